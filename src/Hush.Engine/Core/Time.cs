@@ -1,0 +1,33 @@
+namespace Hush.Engine;
+
+/// <summary>Frame timing of the current world.</summary>
+public static class Time
+{
+    /// <summary>Longest frame the simulation accepts; a longer stall is cut to this.</summary>
+    public const float MaxDelta = 1f / 3f;
+
+    /// <summary>Game time of this frame: min(real delta, 1/3 s) times the time scale.</summary>
+    public static float Delta => World.Current.Clock.Delta;
+    public static float UnscaledDelta => World.Current.Clock.UnscaledDelta;
+    public static float PhysicsDelta => World.Current.Clock.PhysicsDelta;
+    /// <summary>Game seconds since the world began.</summary>
+    public static double Elapsed => World.Current.Clock.Elapsed;
+    public static long FrameCount => World.Current.Clock.FrameCount;
+    /// <summary>1 runs the game at real speed; 0 freezes game time (the pause menu).</summary>
+    public static float Scale
+    {
+        get => World.Current.Clock.Scale;
+        set => World.Current.Clock.Scale = value < 0 ? 0 : value;
+    }
+}
+
+public sealed class Clock
+{
+    public float Delta { get; internal set; }
+    public float UnscaledDelta { get; internal set; }
+    public float PhysicsDelta { get; init; } = 0.02f;
+    public double Elapsed { get; internal set; }
+    public long FrameCount { get; internal set; }
+    public float Scale { get; set; } = 1f;
+    internal float Accumulator;
+}

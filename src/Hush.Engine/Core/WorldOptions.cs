@@ -1,0 +1,13 @@
+namespace Hush.Engine;
+
+public sealed record WorldOptions
+{
+    public int Seed { get; init; } = 1;
+    /// <summary>Folder for the progress file, log and screenshots; empty keeps everything in memory.</summary>
+    public string UserDataPath { get; init; } = "";
+    public float PhysicsDelta { get; init; } = 0.02f;
+    /// <summary>Most physics steps one frame may run; the rest of the backlog is dropped.</summary>
+    public int MaxPhysicsStepsPerFrame { get; init; } = 8;
+    public bool LogToConsole { get; init; }
+    public bool LogToFile { get; init; }
+}

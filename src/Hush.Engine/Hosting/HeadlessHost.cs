@@ -1,0 +1,96 @@
+namespace Hush.Engine;
+
+/// <summary>
+/// Runs a world without a window: fixed frame time, seeded random, a scripted pointer and
+/// captured log lines. Every test drives the game through one of these.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    readonly List<string> _log = new();
+    Vector2 _pointer;
+    bool _held;
+
+    public HeadlessHost(int seed = 1, float frameTime = 1f / 60f, string? userDataPath = null, bool echoLog = false)
+    {
+        FrameTime = frameTime;
+        World = new World(new WorldOptions { Seed = seed, UserDataPath = userDataPath ?? "" });
+        World.Logger.AddSink(_log.Add);
+        if (echoLog) World.Logger.AddSink(Console.WriteLine);
+    }
+
+    public World World { get; }
+    public float FrameTime { get; set; }
+    public IReadOnlyList<string> LogLines => _log;
+
+    public void ClearLog() => _log.Clear();
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) World.Tick(FrameTime);
+    }
+
+    /// <summary>Steps whole frames until at least the given game time has passed.</summary>
+    public void StepSeconds(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
+        Step(Math.Max(frames, 0));
+    }
+
+    /// <summary>Steps until the condition holds; fails with the step's name after maxFrames.</summary>
+    public int StepUntil(Func<bool> condition, int maxFrames = 600, string name = "condition")
+    {
+        World.Current = World;
+        for (int i = 0; i <= maxFrames; i++)
+        {
+            if (condition()) return i;
+            if (i < maxFrames) World.Tick(FrameTime);
+        }
+        throw new TimeoutException($"step '{name}' did not happen within {maxFrames} frames");
+    }
+
+    // ---- scripted pointer (pixels, origin bottom left)
+
+    public void PointerPress(Vector2 at)
+    {
+        _pointer = at; _held = true;
+        World.Input.SetPointer(_pointer, _held);
+    }
+
+    public void PointerMove(Vector2 to)
+    {
+        _pointer = to;
+        World.Input.SetPointer(_pointer, _held);
+    }
+
+    public void PointerRelease()
+    {
+        _held = false;
+        World.Input.SetPointer(_pointer, _held);
+    }
+
+    /// <summary>Press at one point, move to another over the given frames (stepping), then release.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames, bool release = true)
+    {
+        PointerPress(from);
+        Step();
+        for (int i = 1; i <= frames; i++)
+        {
+            PointerMove(Vector2.Lerp(from, to, i / (float)frames));
+            Step();
+        }
+        if (release) { PointerRelease(); Step(); }
+    }
+
+    public void Tap(Vector2 at)
+    {
+        PointerPress(at); Step();
+        PointerRelease(); Step();
+    }
+
+    /// <summary>Ends the run the way the desktop does: quit event, then teardown.</summary>
+    public void Dispose()
+    {
+        World.RaiseQuit();
+        World.Dispose();
+    }
+}
