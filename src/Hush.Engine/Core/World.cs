@@ -40,6 +40,7 @@ public sealed class World : IDisposable
         if (Options.LogToConsole) Logger.AddSink(Console.WriteLine);
         if (Options.LogToFile && Options.UserDataPath.Length > 0)
             Logger.AddSink(Logger.FileSink(Path.Combine(Options.UserDataPath, "hush.log")));
+        Assets = AssetDatabase.ForRoot(Options.AssetRoot.Length > 0 ? Options.AssetRoot : AssetDatabase.DefaultRoot);
         Current = this;
         Store = new KeyValueStore(Options.UserDataPath.Length > 0 ? Path.Combine(Options.UserDataPath, KeyValueStore.FileName) : null, Logger);
     }
@@ -51,6 +52,7 @@ public sealed class World : IDisposable
     public AppState AppState { get; }
     public Logger Logger { get; }
     public KeyValueStore Store { get; }
+    public AssetDatabase Assets { get; }
     public RoutineRunner Routines { get; } = new();
     public TweenRunner Tweens { get; } = new();
     public InputState Input { get; } = new();

@@ -8,6 +8,8 @@ public sealed record WorldOptions
     public float PhysicsDelta { get; init; } = 0.02f;
     /// <summary>Most physics steps one frame may run; the rest of the backlog is dropped.</summary>
     public int MaxPhysicsStepsPerFrame { get; init; } = 8;
+    /// <summary>The folder assets are loaded from; empty means the Assets folder beside the program.</summary>
+    public string AssetRoot { get; init; } = "";
     public bool LogToConsole { get; init; }
     public bool LogToFile { get; init; }
 }

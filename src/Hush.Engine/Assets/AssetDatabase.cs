@@ -1,0 +1,112 @@
+using System.Collections.Concurrent;
+
+namespace Hush.Engine;
+
+/// <summary>
+/// Loads authored assets by path without extension ("Levels/Level_0") from one Assets folder.
+/// Each asset type has a loader registered once per process with the file extensions it reads;
+/// results are cached per folder and type. A missing asset yields null; a broken one throws
+/// an AssetException; a path that leaves the folder is refused.
+/// </summary>
+public sealed class AssetDatabase
+{
+    static readonly ConcurrentDictionary<string, AssetDatabase> ByRoot = new();
+    static readonly List<AssetLoader> Loaders = new();
+    static readonly object LoadersLock = new();
+
+    readonly ConcurrentDictionary<(string path, Type type), object?> _cache = new();
+
+    AssetDatabase(string root) => Root = Path.GetFullPath(root);
+
+    /// <summary>The folder every asset path is relative to.</summary>
+    public string Root { get; }
+
+    /// <summary>The Assets folder beside the program.</summary>
+    public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "Assets");
+
+    /// <summary>One database per folder, shared by every world: assets are read-only once loaded.</summary>
+    public static AssetDatabase ForRoot(string root) => ByRoot.GetOrAdd(Path.GetFullPath(root), r => new AssetDatabase(r));
+
+    /// <summary>Registers how assets of type T are read; the first extension that exists for a path wins.</summary>
+    public static void RegisterLoader<T>(Func<AssetSource, T?> load, params string[] extensions) where T : class
+    {
+        lock (LoadersLock)
+        {
+            if (Loaders.Exists(l => l.Type == typeof(T))) return;
+            Loaders.Add(new AssetLoader(typeof(T), extensions, s => load(s)));
+        }
+    }
+
+    public T? Load<T>(string path) where T : class
+    {
+        string clean = CleanPath(path);
+        return (T?)_cache.GetOrAdd((clean, typeof(T)), key => LoadUncached(key.path, key.type));
+    }
+
+    object? LoadUncached(string path, Type type)
+    {
+        AssetLoader? loader;
+        lock (LoadersLock) loader = Loaders.Find(l => type.IsAssignableFrom(l.Type));
+        if (loader == null) throw new InvalidOperationException($"no loader is registered for {type.Name} assets");
+        foreach (var ext in loader.Extensions)
+        {
+            string file = Path.Combine(Root, path + ext);
+            if (!File.Exists(file)) continue;
+            return loader.Load(new AssetSource(this, path, path + ext, file));
+        }
+        return null;
+    }
+
+    /// <summary>The number of assets (files, counted once per name) directly in a folder.</summary>
+    public int Count(string folder)
+    {
+        string dir = Path.Combine(Root, CleanPath(folder, allowEmpty: true));
+        if (!Directory.Exists(dir)) return 0;
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var f in Directory.EnumerateFiles(dir))
+        {
+            string name = Path.GetFileName(f);
+            int dot = name.IndexOf('.');
+            names.Add(dot > 0 ? name[..dot] : name);
+        }
+        return names.Count;
+    }
+
+    /// <summary>Every asset path (without extension) under a folder, sorted; for asset checks.</summary>
+    public IReadOnlyList<string> List(string folder, string extension)
+    {
+        string dir = Path.Combine(Root, CleanPath(folder, allowEmpty: true));
+        if (!Directory.Exists(dir)) return [];
+        var result = new List<string>();
+        foreach (var f in Directory.EnumerateFiles(dir, "*" + extension, SearchOption.AllDirectories))
+        {
+            string rel = Path.GetRelativePath(Root, f).Replace('\\', '/');
+            result.Add(rel[..^extension.Length]);
+        }
+        result.Sort(StringComparer.Ordinal);
+        return result;
+    }
+
+    /// <summary>Refuses rooted paths and any ".." step, so an authored path can never leave the Assets folder.</summary>
+    public static string CleanPath(string path, bool allowEmpty = false)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        string p = path.Replace('\\', '/').Trim('/');
+        if (Path.IsPathRooted(path) || path.StartsWith('/') || (p.Length > 1 && p[1] == ':'))
+            throw new AssetException($"asset path \"{path}\" is rooted; asset paths are relative to the Assets folder");
+        foreach (var part in p.Split('/'))
+            if (part == ".." || part == ".")
+                throw new AssetException($"asset path \"{path}\" steps out of the Assets folder");
+        if (p.Length == 0 && !allowEmpty) throw new AssetException("asset path is empty");
+        return p;
+    }
+
+    sealed record AssetLoader(Type Type, string[] Extensions, Func<AssetSource, object?> Load);
+}
+
+/// <summary>What a loader is given: the database (to load what the asset refers to), the asset path and its file.</summary>
+public sealed record AssetSource(AssetDatabase Database, string Path, string RelativeFile, string FullPath)
+{
+    public string ReadText() => File.ReadAllText(FullPath);
+    public byte[] ReadBytes() => File.ReadAllBytes(FullPath);
+}
