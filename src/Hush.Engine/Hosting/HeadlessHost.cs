@@ -10,10 +10,11 @@ public sealed class HeadlessHost : IDisposable
     Vector2 _pointer;
     bool _held;
 
-    public HeadlessHost(int seed = 1, float frameTime = 1f / 60f, string? userDataPath = null, bool echoLog = false)
+    public HeadlessHost(int seed = 1, float frameTime = 1f / 60f, string? userDataPath = null, bool echoLog = false,
+        string? assetRoot = null)
     {
         FrameTime = frameTime;
-        World = new World(new WorldOptions { Seed = seed, UserDataPath = userDataPath ?? "" });
+        World = new World(new WorldOptions { Seed = seed, UserDataPath = userDataPath ?? "", AssetRoot = assetRoot ?? "" });
         World.Logger.AddSink(_log.Add);
         if (echoLog) World.Logger.AddSink(Console.WriteLine);
     }
@@ -23,6 +24,9 @@ public sealed class HeadlessHost : IDisposable
     public IReadOnlyList<string> LogLines => _log;
 
     public void ClearLog() => _log.Clear();
+
+    /// <summary>Instantiates the scene template (Assets/Scenes/Main.json by default), as the desktop does at start.</summary>
+    public Entity LoadScene(string path = SceneLoader.MainScene) => SceneLoader.Load(World, path);
 
     public void Step(int frames = 1)
     {
