@@ -207,13 +207,18 @@ public sealed class World : IDisposable
         var batch = _constructed.ToArray();
         _constructed.Clear();
         foreach (var e in batch) e._born = true;
-        // Wake only the tops of the built trees; RecomputeActive walks each one depth-first.
+        // Wake only the tops of the built trees (parent born before this scope); RecomputeActive
+        // walks each one depth-first. Tops are found before any wakes, since waking changes nothing
+        // about parentage but a callback might create more entities.
+        var tops = new List<Entity>();
+        var inBatch = new HashSet<Entity>(batch);
         foreach (var e in batch)
         {
             var parent = e.Transform.Parent;
-            if (parent == null || Array.IndexOf(batch, parent.Entity) < 0)
-                if (!e._destroyed) RecomputeActive(e);
+            if (parent == null || !inBatch.Contains(parent.Entity)) tops.Add(e);
         }
+        foreach (var e in tops)
+            if (!e._destroyed) RecomputeActive(e);
     }
 
     public readonly struct ConstructionScope(World world) : IDisposable
