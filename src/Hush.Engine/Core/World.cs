@@ -37,6 +37,7 @@ public sealed class World : IDisposable
         AppState = new AppState { UserDataPath = Options.UserDataPath };
         Logger = new Logger();
         if (Options.UserDataPath.Length > 0) Directory.CreateDirectory(Options.UserDataPath);
+        if (Options.LogSink != null) Logger.AddSink(Options.LogSink);
         if (Options.LogToConsole) Logger.AddSink(Console.WriteLine);
         if (Options.LogToFile && Options.UserDataPath.Length > 0)
             Logger.AddSink(Logger.FileSink(Path.Combine(Options.UserDataPath, "hush.log")));
