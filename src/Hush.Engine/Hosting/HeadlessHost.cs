@@ -14,9 +14,11 @@ public sealed class HeadlessHost : IDisposable
         string? assetRoot = null)
     {
         FrameTime = frameTime;
-        World = new World(new WorldOptions { Seed = seed, UserDataPath = userDataPath ?? "", AssetRoot = assetRoot ?? "" });
-        World.Logger.AddSink(_log.Add);
-        if (echoLog) World.Logger.AddSink(Console.WriteLine);
+        // Captured from the start: the store reports an unreadable progress file while the world is built.
+        World = new World(new WorldOptions
+        {
+            Seed = seed, UserDataPath = userDataPath ?? "", AssetRoot = assetRoot ?? "", LogSink = _log.Add, LogToConsole = echoLog,
+        });
     }
 
     public World World { get; }
