@@ -99,7 +99,12 @@ internal sealed class DesktopHost
         int initialised = 0;
         try
         {
-            world.Logger.Write($"desktop: {GetScreenWidth()}x{GetScreenHeight()}{(_options.Fullscreen ? " full screen" : "")}, MSAA {(_options.Msaa ? "4x" : "off")}, data folder {_dataFolder}");
+            // Full screen takes the monitor's size, which the screen size reports only from the next frame.
+            int monitor = GetCurrentMonitor();
+            string size = _options.Fullscreen
+                ? $"{GetMonitorWidth(monitor)}x{GetMonitorHeight(monitor)} full screen"
+                : $"{GetScreenWidth()}x{GetScreenHeight()} window";
+            world.Logger.Write($"desktop: {size}, MSAA {(_options.Msaa ? "4x" : "off")}, data folder {_dataFolder}");
             foreach (var backend in _backends)
             {
                 backend.Init(world);
@@ -110,7 +115,7 @@ internal sealed class DesktopHost
         }
         finally
         {
-            world.RaiseQuit();  // no-op if it already ran; also saves after a crash
+            world.RaiseQuit();  // also after a crash, so progress is saved
             world.Dispose();
             for (int i = initialised - 1; i >= 0; i--) _backends[i].Shutdown();
         }
@@ -154,7 +159,6 @@ internal sealed class DesktopHost
             last = now;
         }
         world.Logger.Write(signals.Requested ? "desktop: quit (signal)" : world.AppState.QuitRequested ? "desktop: quit (requested)" : "desktop: quit (window closed)");
-        world.RaiseQuit();
     }
 
     // Going away: focus is lost before the pause. Coming back: the pause ends before focus returns.
