@@ -16,7 +16,9 @@ public abstract class Tween
     }
 
     public float Duration { get; }
-    public float Elapsed { get; private set; }
+    // Summed in double: float sums drift (60 frames of 1/60 s add up to 0.9999997) and would end a frame late.
+    double _elapsed;
+    public float Elapsed => (float)_elapsed;
     public Ease Ease { get; private set; } = Ease.OutQuad;
     public Entity? Target { get; }
     public bool IsComplete { get; private set; }
@@ -53,8 +55,8 @@ public abstract class Tween
         if (!IsActive) return false;
         if (Target != null && Target.IsDestroyed) { IsKilled = true; return false; }
         if (!_begun) { _begun = true; Begin(); }
-        Elapsed = MathF.Min(Duration, Elapsed + delta);
-        float t = Duration <= 0 ? 1f : Elapsed / Duration;
+        _elapsed = Math.Min(Duration, _elapsed + delta);
+        float t = Duration <= 0 || _elapsed + 1e-6 >= Duration ? 1f : (float)(_elapsed / Duration);
         Apply(Easing.Evaluate(Ease, t), t);
         if (t < 1f) return true;
         IsComplete = true;
