@@ -8,7 +8,7 @@ namespace Hush.Engine;
 /// line each ("file: json path: reason"). Each file is read by the class that claims it
 /// ([DataAsset] patterns, or RegisterKind), by a loader registered for its extension, or else,
 /// for ".json", as a template. Every template is then built (under an inactive holder, so no
-/// game code runs) and the main scene is started headless for a few frames.
+/// game code runs) and every scene (the templates in "Scenes/") is started headless for a few frames.
 /// </summary>
 public static class AssetChecker
 {
@@ -49,7 +49,8 @@ public static class AssetChecker
                 catch (Exception e) { problems.Add($"{rel}: loading failed: {e.GetType().Name}: {e.Message}"); }
             }
             BuildAll(db, templates, problems);
-            if (templates.Exists(t => t.Path == SceneLoader.MainScene)) StartScene(db, sceneFrames, problems);
+            foreach (var t in templates)
+                if (t.Path.StartsWith("Scenes/", StringComparison.Ordinal)) StartScene(db, t, sceneFrames, problems);
         }
         finally
         {
@@ -71,16 +72,16 @@ public static class AssetChecker
         }
     }
 
-    static void StartScene(AssetDatabase db, int frames, SortedSet<string> problems)
+    static void StartScene(AssetDatabase db, Template scene, int frames, SortedSet<string> problems)
     {
         try
         {
             using var world = new World(new WorldOptions { AssetRoot = db.Root });
-            SceneLoader.Load(world);
+            SceneLoader.Load(world, scene.Path);
             for (int i = 0; i < frames; i++) world.Tick(1f / 60f);
         }
         catch (AssetException e) { problems.Add(e.Message); }
-        catch (Exception e) { problems.Add($"{SceneLoader.MainScene}.json: the scene failed to start: {e.GetType().Name}: {e.Message}"); }
+        catch (Exception e) { problems.Add($"{scene.File}: the scene failed to start: {e.GetType().Name}: {e.Message}"); }
     }
 
     /// <summary>Which type reads a file, and its asset path (the file path without the extension that type's loader reads).</summary>
