@@ -68,7 +68,7 @@ internal sealed class AnimatorState
     public required float Speed;
     public required int SpeedParameter;
     public required bool Loop;
-    public required BehaviourSpec[] Behaviours;
+    public required AuthoredBehaviour[] Behaviours;
     public AnimatorTransition[] Transitions = [];
 }
 
@@ -154,7 +154,7 @@ internal sealed class SelectCase
 {
     public required int[] Values;
     public required ClipMotion Clip;
-    public required BehaviourSpec[] Behaviours;
+    public required AuthoredBehaviour[] Behaviours;
 }
 
 /// <summary>Per-animator parameter storage, indexed like the controller's parameter list.</summary>

@@ -170,11 +170,11 @@ public static class AnimatorControllerLoader
             };
         }
 
-        BehaviourSpec[] Behaviours(AssetJson owner)
+        AuthoredBehaviour[] Behaviours(AssetJson owner)
         {
             if (!owner.TryGet("behaviours", out var list)) return [];
-            var result = new BehaviourSpec[list.Count];
-            for (int i = 0; i < result.Length; i++) result[i] = BehaviourSpec.Read(list[i], _unresolved);
+            var result = new AuthoredBehaviour[list.Count];
+            for (int i = 0; i < result.Length; i++) result[i] = AuthoredBehaviour.Read(list[i], _unresolved);
             return result;
         }
 

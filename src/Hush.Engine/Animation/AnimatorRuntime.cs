@@ -110,11 +110,11 @@ public sealed partial class Animator
         return false;
     }
 
-    static StateBehaviour[] Instantiate(BehaviourSpec[] specs)
+    static StateBehaviour[] Instantiate(AuthoredBehaviour[] authored)
     {
-        if (specs.Length == 0) return [];
-        var list = new List<StateBehaviour>(specs.Length);
-        foreach (var spec in specs) if (spec.Create() is { } b) list.Add(b);
+        if (authored.Length == 0) return [];
+        var list = new List<StateBehaviour>(authored.Length);
+        foreach (var behaviour in authored) if (behaviour.Create() is { } b) list.Add(b);
         return list.ToArray();
     }
 

@@ -12,14 +12,14 @@ public static class HumanoidRig
     public const string WeaponSocketPath = "Hips/Spine/Chest/RightUpperArm/RightLowerArm/RightHand/WeaponSocket";
     public const float Height = 1.8f;
 
-    public readonly record struct BoneSpec(string Name, string? Parent, Vector3 Position);
-    public readonly record struct MeshSpec(string Bone, string Name, PrimitiveShape Shape, Vector3 Position, Vector3 Scale, Color Color);
+    public readonly record struct RigBone(string Name, string? Parent, Vector3 Position);
+    public readonly record struct RigMesh(string Bone, string Name, PrimitiveShape Shape, Vector3 Position, Vector3 Scale, Color Color);
 
     static readonly Color Skin = Color.Parse("#e2b48c"), Shirt = Color.Parse("#3f6fb5"), Pants = Color.Parse("#2e3442"),
         Shoes = Color.Parse("#1c1c20"), Hair = Color.Parse("#4a2f1f");
 
     /// <summary>Parents come before their children.</summary>
-    public static readonly BoneSpec[] Bones =
+    public static readonly RigBone[] Bones =
     [
         new("Hips", null, new(0, 0.95f, 0)),
         new("Spine", "Hips", new(0, 0.1f, 0)),
@@ -40,7 +40,7 @@ public static class HumanoidRig
         new("RightFoot", "RightLowerLeg", new(0, -0.41f, 0)),
     ];
 
-    public static readonly MeshSpec[] Meshes =
+    public static readonly RigMesh[] Meshes =
     [
         new("Hips", "Mesh", PrimitiveShape.Box, new(0, 0, 0), new(0.32f, 0.16f, 0.2f), Pants),
         new("Spine", "Mesh", PrimitiveShape.Box, new(0, 0.1f, 0), new(0.3f, 0.22f, 0.18f), Shirt),
@@ -63,7 +63,7 @@ public static class HumanoidRig
         new("RightFoot", "Mesh", PrimitiveShape.Box, new(0, -0.04f, 0.05f), new(0.11f, 0.08f, 0.25f), Shoes),
     ];
 
-    public static readonly BoneSpec Socket = new("WeaponSocket", "RightHand", new(0, -0.07f, 0.02f));
+    public static readonly RigBone Socket = new("WeaponSocket", "RightHand", new(0, -0.07f, 0.02f));
 
     /// <summary>Builds the rig under root (root becomes the rig's origin) and returns its Humanoid.</summary>
     public static Humanoid Build(Entity root)

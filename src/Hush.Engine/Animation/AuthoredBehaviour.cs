@@ -6,11 +6,11 @@ namespace Hush.Engine;
 /// A state behaviour as authored: its class and field values. Values are read once at load to
 /// refuse bad data early, and read again for every animator so no two characters share a list.
 /// </summary>
-internal sealed class BehaviourSpec
+internal sealed class AuthoredBehaviour
 {
     readonly (MemberInfo member, AssetJson value)[] _fields;
 
-    BehaviourSpec(string typeName, Type? type, (MemberInfo, AssetJson)[] fields, AssetJson where)
+    AuthoredBehaviour(string typeName, Type? type, (MemberInfo, AssetJson)[] fields, AssetJson where)
     {
         TypeName = typeName;
         Type = type;
@@ -23,7 +23,7 @@ internal sealed class BehaviourSpec
     public Type? Type { get; }
     public AssetJson Where { get; }
 
-    public static BehaviourSpec Read(AssetJson json, List<UnresolvedBehaviour> unresolved)
+    public static AuthoredBehaviour Read(AssetJson json, List<UnresolvedBehaviour> unresolved)
     {
         json.ExpectObject();
         string typeName = json.Get("type").NonEmptyString();
@@ -31,7 +31,7 @@ internal sealed class BehaviourSpec
         if (type == null)
         {
             unresolved.Add(new UnresolvedBehaviour(typeName, json.Fail($"no state behaviour class is named '{typeName}'")));
-            return new BehaviourSpec(typeName, null, [], json);
+            return new AuthoredBehaviour(typeName, null, [], json);
         }
         var fields = new List<(MemberInfo, AssetJson)>();
         foreach (var (name, value) in json.Properties())
@@ -41,7 +41,7 @@ internal sealed class BehaviourSpec
             AuthoredValues.Read(value, AuthoredValues.MemberType(member));
             fields.Add((member, value));
         }
-        return new BehaviourSpec(typeName, type, fields.ToArray(), json);
+        return new AuthoredBehaviour(typeName, type, fields.ToArray(), json);
     }
 
     public StateBehaviour? Create()
