@@ -171,7 +171,7 @@ public sealed class World : IDisposable
         {
             for (int i = _delayed.Count - 1; i >= 0; i--)
             {
-                if (_delayed[i].due > Clock.Elapsed + 1e-9) continue;
+                if (_delayed[i].due > Clock.Elapsed + Time.TimerTolerance) continue;
                 var e = _delayed[i].entity;
                 _delayed.RemoveAt(i);
                 if (!e._destroyed && !e._pendingDestroy) { e._pendingDestroy = true; _destroyQueue.Add(e); }
