@@ -78,6 +78,15 @@ public class FrameTimeEdgeTests
         Assert.Equal((due, due, due), (resumedAt, destroyedAt, completedAt));
     }
 
+    [Fact]
+    public void Stepping_seconds_with_frames_of_no_time_is_refused_rather_than_endless()
+    {
+        using var host = new HeadlessHost(frameTime: 0);
+        var e = Assert.Throws<InvalidOperationException>(() => host.StepSeconds(1));
+        Assert.Contains("frame time above zero", e.Message);
+        Assert.Equal(0, Time.FrameCount);
+    }
+
     static IEnumerator WaitThen(float seconds, Action then)
     {
         yield return Wait.Seconds(seconds);
