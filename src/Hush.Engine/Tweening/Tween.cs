@@ -16,8 +16,6 @@ public abstract class Tween
     }
 
     public float Duration { get; }
-    // Summed in double: float sums drift (60 frames of 1/60 s add up to 0.9999997) and would end a frame late.
-    double _elapsed;
     public float Elapsed => (float)_elapsed;
     public Ease Ease { get; private set; } = Ease.OutQuad;
     public Entity? Target { get; }
@@ -25,6 +23,7 @@ public abstract class Tween
     public bool IsKilled { get; private set; }
     public bool IsActive => !IsComplete && !IsKilled;
     bool _begun;
+    double _elapsed;  // double: summing thousands of tiny float frames drifts
 
     public static Tween To(Func<float> getter, Action<float> setter, float end, float duration, Entity? target = null) =>
         TweenExtensions.Runner.Add(new FloatTween(getter, setter, end, duration, target));
@@ -56,7 +55,7 @@ public abstract class Tween
         if (Target != null && Target.IsDestroyed) { IsKilled = true; return false; }
         if (!_begun) { _begun = true; Begin(); }
         _elapsed = Math.Min(Duration, _elapsed + delta);
-        float t = Duration <= 0 || _elapsed + 1e-6 >= Duration ? 1f : (float)(_elapsed / Duration);
+        float t = _elapsed >= Duration - Time.TimerTolerance ? 1f : (float)(_elapsed / Duration);
         Apply(Easing.Evaluate(Ease, t), t);
         if (t < 1f) return true;
         IsComplete = true;
