@@ -34,7 +34,7 @@ public sealed class AudioSystem : WorldSystem
         {
             ArgumentNullException.ThrowIfNull(value);
             if (ReferenceEquals(value, _backend)) return;
-            for (int i = 0; i < _voices.Count; i++) _backend.Stop(_voices[i].Id);
+            for (int i = 0; i < _voices.Count; i++) _backend.Stop(_voices[i].Id, ranOut: false);
             _voices.Clear();
             _backend.Dispose();
             _backend = value;
@@ -49,7 +49,7 @@ public sealed class AudioSystem : WorldSystem
     internal void Start(AudioSource source, AudioClip clip, float scale, bool loop, bool oneShot)
     {
         if (!oneShot) StopVoices(source, mainOnly: true);
-        if (_voices.Count >= MaxVoices) EndVoice(OldestToSteal());
+        if (_voices.Count >= MaxVoices) EndVoice(OldestToSteal(), ranOut: false);
         float volume = Math.Clamp(source.Volume, 0f, 1f) * scale;
         float effective = source.Mute ? 0f : volume;
         var voice = new Voice
@@ -65,7 +65,7 @@ public sealed class AudioSystem : WorldSystem
     internal void StopVoices(AudioSource source, bool mainOnly)
     {
         for (int i = _voices.Count - 1; i >= 0; i--)
-            if (ReferenceEquals(_voices[i].Source, source) && (!mainOnly || !_voices[i].OneShot)) EndVoice(i);
+            if (ReferenceEquals(_voices[i].Source, source) && (!mainOnly || !_voices[i].OneShot)) EndVoice(i, ranOut: false);
     }
 
     internal bool IsPlayingMain(AudioSource source) => FindMain(source) >= 0;
@@ -89,11 +89,11 @@ public sealed class AudioSystem : WorldSystem
         return 0;
     }
 
-    void EndVoice(int index)
+    void EndVoice(int index, bool ranOut)
     {
         int id = _voices[index].Id;
         _voices.RemoveAt(index);
-        _backend.Stop(id);
+        _backend.Stop(id, ranOut);
     }
 
     /// <summary>Advances every voice by this frame's unscaled time, ends the finished ones, follows volume and mute.</summary>
@@ -109,7 +109,7 @@ public sealed class AudioSystem : WorldSystem
             float length = v.Clip.Length;
             if (v.Position >= length)
             {
-                if (!v.Loop) { EndVoice(i); continue; }
+                if (!v.Loop) { EndVoice(i, ranOut: true); continue; }
                 v.Position %= length;
             }
             float effective = v.Source.Mute ? 0f : Math.Clamp(v.Source.Volume, 0f, 1f) * v.Scale;
@@ -125,7 +125,7 @@ public sealed class AudioSystem : WorldSystem
 
     public override void OnShutdown()
     {
-        for (int i = 0; i < _voices.Count; i++) _backend.Stop(_voices[i].Id);
+        for (int i = 0; i < _voices.Count; i++) _backend.Stop(_voices[i].Id, ranOut: false);
         _voices.Clear();
         _backend.Dispose();
     }

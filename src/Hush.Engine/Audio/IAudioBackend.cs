@@ -14,8 +14,11 @@ public interface IAudioBackend : IDisposable
 
     void SetVolume(int voice, float volume);
 
-    /// <summary>Ends a voice, whether it was stopped or ran to its end; its resources may be reused.</summary>
-    void Stop(int voice);
+    /// <summary>
+    /// Ends a voice; its resources may be reused. <paramref name="ranOut"/> says the clip reached
+    /// its end by the frame clock, so a backend that plays a little behind may let the tail finish.
+    /// </summary>
+    void Stop(int voice, bool ranOut);
 
     /// <summary>Once per frame, after the voices were advanced (a streaming backend refills its buffers here).</summary>
     void Update();

@@ -21,7 +21,7 @@ public sealed class SilentAudioBackend(bool record = true) : IAudioBackend
     public void ClearRecord() => _plays.Clear();
 
     public void SetVolume(int voice, float volume) { }
-    public void Stop(int voice) { }
+    public void Stop(int voice, bool ranOut) { }
     public void Update() { }
     public void Dispose() { }
 }

@@ -120,13 +120,17 @@ public class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void Sounds_finish_while_game_time_is_frozen()
+    public void Sounds_run_out_while_game_time_is_frozen()
     {
+        var backend = new RecordingBackend();
+        Audio.Backend = backend;
         var source = Source();
         source.Play();
         Time.Scale = 0;
         _host.Step(8);
         Assert.False(source.IsPlaying);
+        Assert.Equal([1], backend.RanOut);
+        Assert.Empty(backend.Stopped);
     }
 
     [Fact]
@@ -176,12 +180,12 @@ public class AudioSourceTests : IDisposable
     {
         public readonly List<AudioPlay> Started = new();
         public readonly List<(int voice, float volume)> Volumes = new();
-        public readonly List<int> Stopped = new();
+        public readonly List<int> Stopped = new(), RanOut = new();
         public bool Disposed;
         public bool IsAudible => true;
         public void Start(in AudioPlay play) => Started.Add(play);
         public void SetVolume(int voice, float volume) => Volumes.Add((voice, volume));
-        public void Stop(int voice) => Stopped.Add(voice);
+        public void Stop(int voice, bool ranOut) => (ranOut ? RanOut : Stopped).Add(voice);
         public void Update() { }
         public void Dispose() => Disposed = true;
     }
