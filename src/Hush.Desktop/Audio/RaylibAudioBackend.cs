@@ -10,7 +10,7 @@ namespace Hush.Desktop;
 /// Open() falls back to the silent backend, with one log line, when there is no audio device:
 /// raylib crashes on sound aliases without one.
 /// </summary>
-public sealed unsafe class RaylibAudioBackend : IAudioBackend
+internal sealed unsafe class RaylibAudioBackend : IAudioBackend
 {
     /// <summary>Copies of one clip that can sound at once.</summary>
     const int VoicesPerClip = 5;
