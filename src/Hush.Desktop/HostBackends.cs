@@ -13,5 +13,6 @@ internal static class HostBackends
     [
         // Paints the background and a frame counter; the scene renderer takes its place once it is registered.
         new FrameCounterBackend(),
+        new AudioHostBackend(),
     ];
 }
