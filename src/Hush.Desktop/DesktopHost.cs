@@ -111,6 +111,15 @@ internal sealed class DesktopHost
                 initialised++;
             }
             world.Draw = _drawFrame;
+            try
+            {
+                SceneLoader.Load(world, _options.Scene);
+            }
+            catch (AssetException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 1;
+            }
             Loop(world, signals);
         }
         finally
