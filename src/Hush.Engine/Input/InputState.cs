@@ -32,6 +32,8 @@ public sealed class InputState
     /// <summary>Text typed by the user, as the backend receives it (use '\b' for backspace, '\n' for Enter).</summary>
     public void AddText(string text) => _rawText.Append(text);
 
+    public void AddText(char c) => _rawText.Append(c);
+
     public void SetKey(int key, bool held)
     {
         if (held) _rawKeys.Add(key); else _rawKeys.Remove(key);
