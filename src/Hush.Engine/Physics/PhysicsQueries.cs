@@ -17,6 +17,7 @@ internal sealed class PhysicsQueries
     readonly JWorld _world;
     readonly DynamicTree.RayCastFilterPre _pre;
     readonly DynamicTree.RayCastFilterPost _post;
+    readonly DynamicTree.RayCastFilterPre _levelPre;
     readonly List<IDynamicTreeProxy> _candidates = new(64);
     uint _mask;
 
@@ -26,7 +27,12 @@ internal sealed class PhysicsQueries
         _world = world;
         _pre = AcceptShape;
         _post = AcceptHit;
+        _levelPre = IsLevelProxy;
     }
+
+    static bool IsLevelProxy(IDynamicTreeProxy proxy) =>
+        proxy is IColliderShape s && !s.Info.IsTrigger && ((RigidBodyShape)proxy).RigidBody.MotionType == Jitter2.Dynamics.MotionType.Static
+        && s.Info.IsStaticGeometry;
 
     bool AcceptShape(IDynamicTreeProxy proxy) => proxy is IColliderShape s && (_mask & (1u << s.Info.Layer)) != 0;
 
@@ -115,6 +121,30 @@ internal sealed class PhysicsQueries
         }
         _candidates.Clear();
         return found;
+    }
+
+    // ---------------------------------------------------------------- level geometry (navigation baking)
+
+    /// <summary>
+    /// A ray against solid level geometry only (no Rigidbody, entity marked static), whatever its
+    /// layer. With reportInside a shape holding the origin counts as a hit at distance 0.
+    /// </summary>
+    internal bool RayCastLevel(Vector3 origin, Vector3 unitDirection, float maxDistance, bool reportInside, out float distance, out Vector3 normal)
+    {
+        bool ok = _world.DynamicTree.RayCast(origin, unitDirection, maxDistance, _levelPre, reportInside ? null : _post, out _, out var n, out distance);
+        normal = n;
+        return ok;
+    }
+
+    /// <summary>Every solid level-geometry shape whose bounding box meets the box.</summary>
+    internal void QueryLevel(Vector3 min, Vector3 max, List<RigidBodyShape> results)
+    {
+        results.Clear();
+        _candidates.Clear();
+        _world.DynamicTree.Query(_candidates, new JBoundingBox(min, max));
+        for (int i = 0; i < _candidates.Count; i++)
+            if (IsLevelProxy(_candidates[i])) results.Add((RigidBodyShape)_candidates[i]);
+        _candidates.Clear();
     }
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -33,6 +33,7 @@ public sealed partial class PhysicsSystem
             {
                 CreateOwnBody(c, MotionType.Static);
                 _statics.Add(c);
+                _fresh.Add(c);
                 if (IsObstacle(c)) NotifyStatic(c, hasOld: false, default, default);
             }
         }
@@ -53,7 +54,7 @@ public sealed partial class PhysicsSystem
             RemoveBody(c._ownBody);
             c._ownBody = null;
             if (c is CharacterMover m) _movers.Remove(m);
-            else _statics.Remove(c);
+            else { _statics.Remove(c); _fresh.Remove(c); }
             if (obstacle) RaiseStaticChanged(box.Min, box.Max);
         }
         else if (c._attached != null)

@@ -16,28 +16,34 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < _statics.Count; i++)
         {
             var c = _statics[i];
-            var body = c._ownBody;
-            if (body == null) continue;
-            var p = c.CurrentParams();
-            if (p.Trigger != c._applied.Trigger)
-            {
-                // A collider that turns into a trigger (or back) starts over as a new registration.
-                Unregister(c);
-                Register(c);
-                if (i >= _statics.Count || _statics[i] != c) i--;
-                continue;
-            }
-            uint version = c.Transform.Version;
-            if (version == c._syncedVersion && p == c._applied) continue;
-            var old = c._info!.Shape!.WorldBoundingBox;
-            c._syncedVersion = version;
-            var scale = c.Transform.LossyScale;
-            if (p != c._applied || scale != c._appliedScale) ReplaceShape(c, body, scale);
-            body.Position = c.WorldCenter;
-            body.Orientation = c.WorldShapeRotation;
-            c._applied = p;
-            if (IsObstacle(c)) NotifyStatic(c, hasOld: true, old.Min, old.Max);
+            if (SyncStatic(c) && (i >= _statics.Count || _statics[i] != c)) i--;
         }
+    }
+
+    /// <summary>Brings one static collider in line with its transform and fields; true when it was registered anew.</summary>
+    bool SyncStatic(Collider c)
+    {
+        var body = c._ownBody;
+        if (body == null || c._info == null) return false;
+        var p = c.CurrentParams();
+        if (p.Trigger != c._applied.Trigger)
+        {
+            // A collider that turns into a trigger (or back) starts over as a new registration.
+            Unregister(c);
+            Register(c);
+            return true;
+        }
+        uint version = c.Transform.Version;
+        if (version == c._syncedVersion && p == c._applied) return false;
+        var old = c._info.Shape!.WorldBoundingBox;
+        c._syncedVersion = version;
+        var scale = c.Transform.LossyScale;
+        if (p != c._applied || scale != c._appliedScale) ReplaceShape(c, body, scale);
+        body.Position = c.WorldCenter;
+        body.Orientation = c.WorldShapeRotation;
+        c._applied = p;
+        if (IsObstacle(c)) NotifyStatic(c, hasOld: true, old.Min, old.Max);
+        return false;
     }
 
     static void ReplaceShape(Collider c, RigidBody body, Vector3 scale)

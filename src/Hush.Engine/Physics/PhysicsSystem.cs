@@ -19,6 +19,8 @@ public sealed partial class PhysicsSystem : WorldSystem, ILayerObserver
     long _syncedFrame = -1;
 
     readonly List<Collider> _statics = new();
+    /// <summary>Statics registered during the current frame.</summary>
+    readonly List<Collider> _fresh = new();
     readonly List<CharacterMover> _movers = new();
     readonly List<Rigidbody> _rigidbodies = new();
     /// <summary>Rigidbodies that have a Jitter2 body, sorted by depth so parents are written back first.</summary>
@@ -70,6 +72,7 @@ public sealed partial class PhysicsSystem : WorldSystem, ILayerObserver
 
     public override void PhysicsStep(float dt)
     {
+        if (_syncedFrame != World.Clock.FrameCount) _fresh.Clear();
         _syncedFrame = World.Clock.FrameCount;
         SyncStatics();
         SyncRigidbodies(dt);
@@ -80,13 +83,22 @@ public sealed partial class PhysicsSystem : WorldSystem, ILayerObserver
         _triggers.Update();
     }
 
-    /// <summary>Queries see statics moved by code since the last step: they are synced once per frame before the first query.</summary>
+    /// <summary>
+    /// Queries see statics moved by code since the last step: all are synced once per frame before
+    /// the first query, and colliders added during the frame (whose fields are often set just after
+    /// AddComponent) before every query of that frame.
+    /// </summary>
     internal void SyncForQuery()
     {
         long frame = World.Clock.FrameCount;
-        if (_syncedFrame == frame) return;
-        _syncedFrame = frame;
-        SyncStatics();
+        if (_syncedFrame != frame)
+        {
+            _syncedFrame = frame;
+            _fresh.Clear();
+            SyncStatics();
+            return;
+        }
+        for (int i = 0; i < _fresh.Count; i++) SyncStatic(_fresh[i]);
     }
 
     public void OnLayerChanged(Entity entity)
