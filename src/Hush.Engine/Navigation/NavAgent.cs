@@ -2,13 +2,14 @@ namespace Hush.Engine;
 
 /// <summary>
 /// Walks its entity over a NavSurface. SetDestination clamps the target to the nearest walkable
-/// cell and plans a path (straight when clear, else A* smoothed into corners); a new destination
-/// in the same end cell only moves the path's end. The agent speeds up and brakes with
-/// Acceleration so that it stops StoppingDistance short of the end, turns towards where it goes
-/// at AngularSpeed when UpdateRotation is set, halts at once while IsStopped, and keeps its
-/// Radius away from other agents. It places its entity on the grid as soon as it is asked
-/// anything (or at the next navigation update), moving it at most two metres to reach a
-/// walkable cell; moving the entity by code places it again.
+/// cell the agent can reach (its region of the grid) and plans a path (straight when clear, else
+/// A* smoothed into corners); a new destination in the same end cell, or one the path's last
+/// corner still sees, only moves the path's end. The agent speeds up and brakes with Acceleration
+/// so that it stops StoppingDistance short of the end, turns towards where it goes at
+/// AngularSpeed when UpdateRotation is set, halts at once while IsStopped, and keeps its Radius
+/// away from other agents. It places its entity on the grid as soon as it is asked anything (or
+/// at the next navigation update), moving it at most two metres to reach a walkable cell; moving
+/// the entity by code places it again.
 /// </summary>
 public sealed class NavAgent : Behaviour, IMovesEntity
 {
@@ -28,7 +29,7 @@ public sealed class NavAgent : Behaviour, IMovesEntity
     NavSurface? _surface;
     int _surfaceVersion, _pathVersion, _endCell = -1, _corner;
     bool _placed, _hasPath, _partial, _hasDestination, _isStopped, _turn;
-    Vector3 _pos, _written, _destination, _velocity;
+    Vector3 _pos, _written, _destination, _requested, _velocity;
     Quaternion _rotation;
     float _speed;
     readonly List<Vector3> _corners = new(8);
@@ -47,7 +48,7 @@ public sealed class NavAgent : Behaviour, IMovesEntity
         }
     }
 
-    /// <summary>The walkable point the agent is heading for (its own position before any destination).</summary>
+    /// <summary>The reachable walkable point the agent is heading for (its own position before any destination).</summary>
     public Vector3 Destination => _hasDestination ? _destination : Transform.Position;
 
     /// <summary>The next corner of the path, or the agent's own position without one.</summary>
@@ -87,20 +88,44 @@ public sealed class NavAgent : Behaviour, IMovesEntity
     public bool SetDestination(Vector3 target)
     {
         if (!EnsurePlaced() || !IsFinite(target)) return false;
-        var grid = _surface!.Grid!;
-        int goal = grid.NearestForPoint(target, float.MaxValue, HeightTolerance);
+        _requested = target;
+        int goal = Clamp(target, out var goalPos);
         if (goal < 0) return false;
-        var goalPos = grid.CellAt(target) == goal ? new Vector3(target.X, grid.Height[goal], target.Z) : grid.Center(goal);
         _destination = goalPos;
         _hasDestination = true;
-        if (_hasPath && goal == _endCell && !_partial && _pathVersion == _surface.Version && _corners.Count > 0)
+        if (_hasPath && !_partial && _pathVersion == _surface!.Version && _corners.Count > 0 && KeepsPath(goal, goalPos))
         {
             _corners[^1] = goalPos;
+            _endCell = goal;
             return true;
         }
         _endCell = goal;
         Plan();
         return true;
+    }
+
+    /// <summary>
+    /// Whether the current path still serves a new end point: it lies in the same end cell, or the
+    /// path's last corner sees it and no straight line from the agent does (a chase around a
+    /// wall moves the end along instead of searching again every frame).
+    /// </summary>
+    bool KeepsPath(int goal, Vector3 goalPos)
+    {
+        if (goal == _endCell) return true;
+        if (_corners.Count < 2 || _corner >= _corners.Count - 1) return false;
+        var grid = _surface!.Grid!;
+        return !grid.LineClear(_pos, goalPos) && grid.LineClear(_corners[^2], goalPos);
+    }
+
+    /// <summary>The cell (and point) a target comes to: the nearest walkable one in the agent's region.</summary>
+    int Clamp(Vector3 target, out Vector3 point)
+    {
+        var grid = _surface!.Grid!;
+        int own = grid.CellAt(_pos);
+        int region = own >= 0 ? grid.Region[own] : 0;
+        int goal = grid.NearestForPoint(target, float.MaxValue, HeightTolerance, region);
+        point = goal < 0 ? default : grid.CellAt(target) == goal ? new Vector3(target.X, grid.Height[goal], target.Z) : grid.Center(goal);
+        return goal;
     }
 
     /// <summary>Moves the agent to the walkable point nearest the position and forgets its path.</summary>
@@ -179,13 +204,14 @@ public sealed class NavAgent : Behaviour, IMovesEntity
         var grid = _surface.Grid!;
         int cell = grid.CellAt(_pos);
         if (cell < 0 || !grid.Walkable[cell]) { PlaceAt(_pos, replan: true); return; }
-        // A path that was cut short may now get through; a clear one stays as it is.
-        if (_hasPath && (_partial || !PathStillClear(grid)))
-        {
-            _endCell = grid.NearestForPoint(_destination, float.MaxValue, HeightTolerance);
-            if (_endCell < 0) ResetPath();
-            else Plan();
-        }
+        if (!_hasPath) return;
+        // The target may now be nearer (a way opened) or the path blocked; a clear path to the same end stays.
+        int goal = Clamp(_requested, out var goalPos);
+        if (goal < 0) { ResetPath(); return; }
+        if (goal == _endCell && !_partial && PathStillClear(grid)) return;
+        _destination = goalPos;
+        _endCell = goal;
+        Plan();
     }
 
     bool PathStillClear(NavGrid grid)

@@ -70,6 +70,7 @@ internal sealed class NavGridBaker
             }
         }
         _obstacles.Clear();
+        grid.Relink(x0, z0, x1, z1);
     }
 
     const int MaxLayers = 4;

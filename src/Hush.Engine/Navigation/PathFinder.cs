@@ -1,25 +1,29 @@
 namespace Hush.Engine;
 
 /// <summary>
-/// A* over a NavGrid with eight neighbours (a diagonal step needs both side cells open) and the
-/// octile distance as heuristic, then line-of-sight smoothing into corners. When the goal cannot
-/// be reached the path ends at the reached cell nearest the goal. Buffers grow with the largest
-/// grid seen and are reused, so a search allocates nothing in steady state.
+/// A* over a NavGrid's links (eight neighbours, no corner cutting) with the octile distance as
+/// heuristic (ties broken towards the goal), then line-of-sight smoothing into corners, tested
+/// where the cell path turns. A goal in another region is not searched for at all; the path then
+/// ends at the start. Buffers grow with the largest grid seen and are reused, so a search
+/// allocates nothing in steady state.
 /// </summary>
 internal sealed class PathFinder
 {
     static readonly float Sqrt2 = MathF.Sqrt(2f);
-    static readonly int[] Dx = [1, -1, 0, 0, 1, 1, -1, -1];
-    static readonly int[] Dz = [0, 0, 1, -1, 1, -1, 1, -1];
+    // A hair over 1: among equal costs the cell nearer the goal goes first, which spares most of an open field.
+    const float TieBreak = 1.0001f;
 
     float[] _g = [];
     int[] _parent = [];
-    int[] _seen = [];     // search number in which the cell was last reached
-    int[] _closed = [];
+    /// <summary>Per cell: 2s when reached in search s, 2s + 1 once expanded; older values mean untouched.</summary>
+    int[] _stamp = [];
+    /// <summary>Per cell: its place in the heap while open.</summary>
+    int[] _heapIndex = [];
     int _search;
-    int[] _heap = new int[256];
-    float[] _heapKey = new float[256];
+    int[] _heap = [];
+    float[] _heapKey = [];
     int _heapCount;
+    readonly int[] _offset = new int[8];
     readonly List<int> _cells = new(256);
 
     /// <summary>Cells expanded by the last search; for benchmarks.</summary>
@@ -30,8 +34,10 @@ internal sealed class PathFinder
         if (_g.Length >= cells) return;
         _g = new float[cells];
         _parent = new int[cells];
-        _seen = new int[cells];
-        _closed = new int[cells];
+        _stamp = new int[cells];
+        _heapIndex = new int[cells];
+        _heap = new int[cells];
+        _heapKey = new float[cells];
         _search = 0;
     }
 
@@ -48,7 +54,7 @@ internal sealed class PathFinder
             corners.Add(goal);
             return true;
         }
-        int end = Search(grid, startCell, goalCell);
+        int end = grid.Region[startCell] != 0 && grid.Region[startCell] == grid.Region[goalCell] ? Search(grid, startCell, goalCell) : NoSearch(startCell);
         bool reached = end == goalCell;
         _cells.Clear();
         for (int c = end; c != -1; c = _parent[c]) _cells.Add(c);
@@ -58,52 +64,78 @@ internal sealed class PathFinder
         return reached;
     }
 
+    int NoSearch(int start)
+    {
+        EnsureCapacity(start + 1);
+        _parent[start] = -1;
+        LastExpanded = 0;
+        return start;
+    }
+
     int Search(NavGrid grid, int start, int goal)
     {
         EnsureCapacity(grid.Count);
-        if (++_search == int.MaxValue) { Array.Clear(_seen); Array.Clear(_closed); _search = 1; }
-        int s = _search;
+        if (++_search >= int.MaxValue / 2) { Array.Clear(_stamp); _search = 1; }
+        int open = 2 * _search, closed = open + 1;
+        int w = grid.Width;
+        for (int d = 0; d < 8; d++) _offset[d] = NavGrid.Dz[d] * w + NavGrid.Dx[d];
+        var links = grid.Links;
         _heapCount = 0;
         int gx = grid.X(goal), gz = grid.Z(goal);
         _g[start] = 0;
         _parent[start] = -1;
-        _seen[start] = s;
-        Push(start, Heuristic(grid.X(start), grid.Z(start), gx, gz));
+        _stamp[start] = open;
+        Push(start, TieBreak * Heuristic(grid.X(start), grid.Z(start), gx, gz));
         int best = start;
         float bestH = float.MaxValue;
         int expanded = 0;
         while (_heapCount > 0)
         {
             int current = Pop();
-            if (_closed[current] == s) continue;
-            _closed[current] = s;
+            _stamp[current] = closed;
             expanded++;
             if (current == goal) { best = goal; break; }
-            int cx = grid.X(current), cz = grid.Z(current);
+            int cz = current / w, cx = current - cz * w;
             float h = Heuristic(cx, cz, gx, gz);
-            if (h < bestH || (h == bestH && _g[current] < _g[best])) { bestH = h; best = current; }
+            if (h < bestH) { bestH = h; best = current; }
+            int l = links[current];
+            float gCurrent = _g[current];
             for (int d = 0; d < 8; d++)
             {
-                int nx = cx + Dx[d], nz = cz + Dz[d];
-                if (!grid.IsWalkable(nx, nz)) continue;
-                int n = grid.Index(nx, nz);
-                if (_closed[n] == s || !grid.Connected(current, n)) continue;
-                if (d >= 4)
+                if ((l & (1 << d)) == 0) continue;
+                int n = current + _offset[d];
+                int stamp = _stamp[n];
+                if (stamp == closed) continue;
+                float g = gCurrent + (d >= 4 ? Sqrt2 : 1f);
+                if (stamp == open)
                 {
-                    // No corner cutting: both orthogonal neighbours must be open and connected.
-                    int a = grid.Index(nx, cz), b = grid.Index(cx, nz);
-                    if (!grid.Walkable[a] || !grid.Walkable[b] || !grid.Connected(current, a) || !grid.Connected(current, b)) continue;
+                    if (g >= _g[n]) continue;
+                    _g[n] = g;
+                    _parent[n] = current;
+                    DecreaseKey(n, g + TieBreak * Heuristic(cx + NavGrid.Dx[d], cz + NavGrid.Dz[d], gx, gz));
                 }
-                float g = _g[current] + (d >= 4 ? Sqrt2 : 1f);
-                if (_seen[n] == s && g >= _g[n]) continue;
-                _seen[n] = s;
-                _g[n] = g;
-                _parent[n] = current;
-                Push(n, g + Heuristic(nx, nz, gx, gz));
+                else
+                {
+                    _stamp[n] = open;
+                    _g[n] = g;
+                    _parent[n] = current;
+                    Push(n, g + TieBreak * Heuristic(cx + NavGrid.Dx[d], cz + NavGrid.Dz[d], gx, gz));
+                }
             }
         }
         LastExpanded = expanded;
         return best;
+    }
+
+    /// <summary>The next cell after k where the path changes direction (or the last cell).</summary>
+    int NextTurn(NavGrid grid, int k)
+    {
+        int n = _cells.Count;
+        if (k >= n - 1) return n;
+        int dx = grid.X(_cells[k + 1]) - grid.X(_cells[k]), dz = grid.Z(_cells[k + 1]) - grid.Z(_cells[k]);
+        int j = k + 1;
+        while (j + 1 < n && grid.X(_cells[j + 1]) - grid.X(_cells[j]) == dx && grid.Z(_cells[j + 1]) - grid.Z(_cells[j]) == dz) j++;
+        return j;
     }
 
     static float Heuristic(int x, int z, int gx, int gz)
@@ -113,7 +145,10 @@ internal sealed class PathFinder
         return hi - lo + Sqrt2 * lo;
     }
 
-    /// <summary>Greedy string pulling: from each corner, walk the cell path while the corner still sees the next cell.</summary>
+    /// <summary>
+    /// Greedy string pulling: from each corner, walk the cell path while the corner still sees the
+    /// next turn of it (cells on a straight run are seen when the turns at both ends are).
+    /// </summary>
     void Smooth(NavGrid grid, Vector3 start, Vector3 target, List<Vector3> corners)
     {
         var anchor = start;
@@ -123,6 +158,8 @@ internal sealed class PathFinder
         {
             if (grid.LineClear(anchor, target)) break;
             int k = i + 1;
+            for (int next = NextTurn(grid, k); next < n && grid.LineClear(anchor, grid.Center(_cells[next])); next = NextTurn(grid, next)) k = next;
+            // Between the last turn seen and the first one not seen, go as far as the sight reaches.
             while (k + 1 < n && grid.LineClear(anchor, grid.Center(_cells[k + 1]))) k++;
             var corner = grid.Center(_cells[k]);
             if (k >= n - 1)
@@ -138,26 +175,26 @@ internal sealed class PathFinder
         corners.Add(target);
     }
 
-    // ---------------------------------------------------------------- binary heap of (key, cell)
+    // ---------------------------------------------------------------- binary heap of open cells, keyed by f
 
     void Push(int cell, float key)
     {
-        if (_heapCount == _heap.Length)
-        {
-            Array.Resize(ref _heap, _heap.Length * 2);
-            Array.Resize(ref _heapKey, _heapKey.Length * 2);
-        }
         int i = _heapCount++;
+        SiftUp(i, cell, key);
+    }
+
+    void DecreaseKey(int cell, float key) => SiftUp(_heapIndex[cell], cell, key);
+
+    void SiftUp(int i, int cell, float key)
+    {
         while (i > 0)
         {
             int p = (i - 1) >> 1;
             if (_heapKey[p] <= key) break;
-            _heap[i] = _heap[p];
-            _heapKey[i] = _heapKey[p];
+            Place(i, _heap[p], _heapKey[p]);
             i = p;
         }
-        _heap[i] = cell;
-        _heapKey[i] = key;
+        Place(i, cell, key);
     }
 
     int Pop()
@@ -176,13 +213,18 @@ internal sealed class PathFinder
                 int r = l + 1;
                 int c = r < last && _heapKey[r] < _heapKey[l] ? r : l;
                 if (_heapKey[c] >= key) break;
-                _heap[i] = _heap[c];
-                _heapKey[i] = _heapKey[c];
+                Place(i, _heap[c], _heapKey[c]);
                 i = c;
             }
-            _heap[i] = cell;
-            _heapKey[i] = key;
+            Place(i, cell, key);
         }
         return top;
+    }
+
+    void Place(int i, int cell, float key)
+    {
+        _heap[i] = cell;
+        _heapKey[i] = key;
+        _heapIndex[cell] = i;
     }
 }

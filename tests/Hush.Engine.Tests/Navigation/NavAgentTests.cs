@@ -19,6 +19,8 @@ public class NavAgentTests : IDisposable
         Assert.True(agent.HasPath);
         var corner = agent.SteeringTarget;
         Assert.True(MathF.Abs(corner.X) > 3f, $"first corner {corner} goes round an end of the wall");
+        // Close to the shortest way round the inflated wall end (9.30 m), not a staircase of cells.
+        Assert.InRange(agent.RemainingDistance, 9.25f, 9.7f);
         float closest = float.MaxValue;
         _scene.StepUntil(() =>
         {
@@ -124,9 +126,10 @@ public class NavAgentTests : IDisposable
     }
 
     [Fact]
-    public void A_path_is_planned_again_only_when_the_destination_leaves_its_end_cell()
+    public void A_path_is_planned_again_only_when_its_end_can_no_longer_serve_the_destination()
     {
         _scene.Wall("Wall", 0, 0, 6, 0.4f);
+        _scene.Wall("Screen", -2, 3, 0.4f, 3);             // x -2.2..-1.8, z 1.5..4.5
         var agent = _scene.Agent("A", new Vector3(0, 0, -3));
         agent.SetDestination(new Vector3(0.05f, 0, 3.05f));
         _scene.Step();
@@ -135,9 +138,13 @@ public class NavAgentTests : IDisposable
         Assert.Equal(1, agent.PlanCount);
         Assert.Equal(new Vector3(0.15f, 0, 3.15f), agent.Destination);
 
-        agent.SetDestination(new Vector3(0.5f, 0, 3.1f));
+        // A chased target moving on where the path's last corner still sees it: the end moves along.
+        agent.SetDestination(new Vector3(1.5f, 0, 3.1f));
+        Assert.Equal(1, agent.PlanCount);
+        // Behind the screen the last corner no longer sees it: a new search.
+        agent.SetDestination(new Vector3(-4, 0, 3));
         Assert.Equal(2, agent.PlanCount);
-        _scene.StepUntil(() => Flat(agent.Transform.Position, new Vector3(0.5f, 0, 3.1f)) < 1e-3f, 400, "reach the last one");
+        _scene.StepUntil(() => Flat(agent.Transform.Position, new Vector3(-4, 0, 3)) < 1e-3f, 500, "reach the last one");
     }
 
     [Fact]

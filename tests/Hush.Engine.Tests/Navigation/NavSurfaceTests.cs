@@ -73,10 +73,11 @@ public class NavSurfaceTests : IDisposable
         agent.SetDestination(goal);
         _scene.Step(200);
         Assert.InRange(agent.Transform.Position.Z, -1f, -0.45f);    // waits in front of the door
-        Assert.Equal(new Vector3(0, 0, 4), agent.Destination);
+        Assert.True(agent.Destination.Z < 0, "the goal behind the door is out of reach, the nearest reachable point stands in");
 
         door.SetActive(false);
         _scene.StepUntil(() => Vector3.Distance(agent.Transform.Position, goal) < 1e-3f, 300, "through the open door");
+        Assert.Equal(goal, agent.Destination);
     }
 
     [Fact]
