@@ -3,9 +3,10 @@ using BenchmarkDotNet.Attributes;
 namespace Hush.Bench;
 
 /// <summary>
-/// A physics-heavy frame: the ray level plus 30 dynamic crates (some asleep), two 8-bone ragdolls
-/// tumbling, 12 trigger zones, a character mover walking in circles through them, and 120 vision
-/// rays a frame. One operation is one World.Tick at 50 fps (one physics step per frame).
+/// A physics-heavy frame: the ray level plus 30 dynamic crates and two 8-bone ragdolls (dropped
+/// 100 steps earlier, mostly settled or asleep by then), 12 trigger zones, a character mover
+/// walking in circles through them, and 120 vision rays a frame. One operation is one World.Tick
+/// at 50 fps (one physics step per frame).
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsFrameBenchmark

@@ -57,27 +57,29 @@ internal readonly record struct ShapeDesc(ShapeKind Kind, Vector3 Size, float Ra
 {
     public float Volume => Kind switch
     {
-        ShapeKind.Box => MathF.Abs(Size.X * Size.Y * Size.Z),
-        ShapeKind.Sphere => 4f / 3f * MathF.PI * Radius * Radius * Radius,
-        _ => MathF.PI * Radius * Radius * Length + 4f / 3f * MathF.PI * Radius * Radius * Radius,
+        ShapeKind.Box => Extent(Size.X) * Extent(Size.Y) * Extent(Size.Z),
+        ShapeKind.Sphere => 4f / 3f * MathF.PI * MathF.Pow(Extent(Radius), 3),
+        _ => MathF.PI * Extent(Radius) * Extent(Radius) * Length0(Length) + 4f / 3f * MathF.PI * MathF.Pow(Extent(Radius), 3),
     };
 
-    // Jitter2 refuses degenerate shapes; a flat or zero-sized authored shape keeps a sliver of volume.
+    // Jitter2 refuses degenerate shapes; a flat, zero-sized or unreadable authored size keeps a sliver of volume.
     const float MinExtent = 1e-3f;
+
+    static float Extent(float v) => float.IsFinite(v) ? MathF.Max(MathF.Abs(v), MinExtent) : MinExtent;
+    static float Length0(float v) => float.IsFinite(v) ? MathF.Max(v, 0f) : 0f;
+    JVector BoxSize => new(Extent(Size.X), Extent(Size.Y), Extent(Size.Z));
 
     public RigidBodyShape Create(ShapeInfo info) => Kind switch
     {
-        ShapeKind.Box => new BoxColliderShape(new JVector(MathF.Max(MathF.Abs(Size.X), MinExtent),
-            MathF.Max(MathF.Abs(Size.Y), MinExtent), MathF.Max(MathF.Abs(Size.Z), MinExtent)), info),
-        ShapeKind.Sphere => new SphereColliderShape(MathF.Max(Radius, MinExtent), info),
-        _ => new CapsuleColliderShape(MathF.Max(Radius, MinExtent), MathF.Max(Length, 0f), info),
+        ShapeKind.Box => new BoxColliderShape(BoxSize, info),
+        ShapeKind.Sphere => new SphereColliderShape(Extent(Radius), info),
+        _ => new CapsuleColliderShape(Extent(Radius), Length0(Length), info),
     };
 
     public RigidBodyShape CreatePlain() => Kind switch
     {
-        ShapeKind.Box => new BoxShape(new JVector(MathF.Max(MathF.Abs(Size.X), MinExtent),
-            MathF.Max(MathF.Abs(Size.Y), MinExtent), MathF.Max(MathF.Abs(Size.Z), MinExtent))),
-        ShapeKind.Sphere => new SphereShape(MathF.Max(Radius, MinExtent)),
-        _ => new CapsuleShape(MathF.Max(Radius, MinExtent), MathF.Max(Length, 0f)),
+        ShapeKind.Box => new BoxShape(BoxSize),
+        ShapeKind.Sphere => new SphereShape(Extent(Radius)),
+        _ => new CapsuleShape(Extent(Radius), Length0(Length)),
     };
 }

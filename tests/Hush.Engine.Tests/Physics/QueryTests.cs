@@ -59,6 +59,7 @@ public class QueryTests : IDisposable
         Assert.True(Physics.RayCast(Vector3.Zero, Vector3.UnitZ, 10f, Physics.AllLayers, out h));
         Assert.Equal("Hidden", h.Collider.Name);
         Assert.Equal(~(1 << IgnoreRaycast), Physics.DefaultRaycastMask);
+        Assert.Equal((1 << Default) | (1 << Victim), Physics.GetMask("Default", "Victim"));
     }
 
     [Fact]
@@ -72,6 +73,21 @@ public class QueryTests : IDisposable
         Assert.Equal(2.5f, h.Distance, 3);
         Assert.False(Physics.LineCast(Vector3.Zero, new Vector3(0, 0, 2.4f), 1 << Enemy, out _));
         Assert.False(Physics.LineCast(Vector3.Zero, Vector3.Zero, Physics.AllLayers, out _));
+    }
+
+    [Fact]
+    public void Degenerate_sizes_give_a_sliver_of_a_shape_instead_of_breaking_the_world()
+    {
+        var flat = _scene.Box("Flat", new Vector3(0, 0, 3), new Vector3(2, 0, 2));
+        var nan = _scene.Sphere("Nan", new Vector3(0, 0, -3), float.NaN);
+        var negative = _scene.Sphere("Negative", new Vector3(3, 0, 0), -0.5f);
+        _scene.Step();
+        Assert.True(Physics.RayCast(new Vector3(0, 1, 3), -Vector3.UnitY, 2f, Physics.AllLayers, out var h));
+        Assert.Equal("Flat", h.Collider.Name);
+        Assert.True(Physics.RayCast(new Vector3(0, 0, 0), Vector3.UnitX, 5f, Physics.AllLayers, out h));
+        Assert.Equal("Negative", h.Collider.Name);     // a negative radius reads as its size
+        Assert.Equal(2.5f, h.Distance, 3);
+        Assert.True(nan.GetComponent<SphereCollider>()!.TryGetBounds(out _, out _));
     }
 
     [Fact]
