@@ -103,4 +103,75 @@ public class RagdollTests : IDisposable
         Assert.Equal(a.Group, b.Group);
         Assert.NotEqual(0, a.Group);
     }
+
+    /// <summary>A 1.8 m, 73 kg humanoid of capsules, alive: bones kinematic, colliders off.</summary>
+    static List<Rigidbody> Humanoid(Entity root)
+    {
+        var bones = new List<Rigidbody>();
+        Entity Bone(string name, Entity parent, Vector3 at, float kg, float radius, float height, int direction, Vector3 centre, Vector3 axis, float swing, float twist)
+        {
+            var e = new Entity(name, parent);
+            e.Transform.Position = at;
+            var rb = e.AddComponent<Rigidbody>();
+            rb.Mass = kg;
+            rb.IsKinematic = true;
+            var c = e.AddComponent<CapsuleCollider>();
+            (c.Radius, c.Height, c.Direction, c.Center, c.Enabled) = (radius, height, direction, centre, false);
+            if (bones.Count > 0)
+            {
+                var j = e.AddComponent<Joint>();
+                (j.Axis, j.SwingLimit, j.TwistMin, j.TwistMax) = (axis, swing, -twist, twist);
+            }
+            bones.Add(rb);
+            return e;
+        }
+        var hips = Bone("Hips", root, new Vector3(0, 0.95f, 0), 12, 0.14f, 0.4f, 0, Vector3.Zero, Vector3.UnitY, 30, 20);
+        var chest = Bone("Chest", hips, new Vector3(0, 1.05f, 0), 22, 0.16f, 0.6f, 1, new Vector3(0, 0.28f, 0), Vector3.UnitY, 25, 25);
+        Bone("Head", chest, new Vector3(0, 1.63f, 0), 5, 0.11f, 0.22f, 1, new Vector3(0, 0.11f, 0), Vector3.UnitY, 40, 45);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var upperLeg = Bone("UpperLeg", hips, new Vector3(0.1f * side, 0.95f, 0), 8, 0.08f, 0.46f, 1, new Vector3(0, -0.23f, 0), -Vector3.UnitY, 70, 30);
+            Bone("LowerLeg", upperLeg, new Vector3(0.1f * side, 0.495f, 0), 4.5f, 0.065f, 0.45f, 1, new Vector3(0, -0.225f, 0), -Vector3.UnitY, 60, 5);
+            var upperArm = Bone("UpperArm", chest, new Vector3(0.22f * side, 1.58f, 0), 2.5f, 0.06f, 0.32f, 1, new Vector3(0.02f * side, -0.13f, 0), -Vector3.UnitY, 80, 45);
+            Bone("LowerArm", upperArm, new Vector3(0.24f * side, 1.29f, 0), 1.8f, 0.05f, 0.3f, 1, new Vector3(0, -0.16f, 0), -Vector3.UnitY, 70, 5);
+        }
+        return bones;
+    }
+
+    [Fact]
+    public void A_humanoid_costs_nothing_while_alive_and_falls_as_a_dead_body_to_rest_on_the_floor()
+    {
+        _scene.Floor();
+        var enemy = new Entity("Enemy");
+        var bones = Humanoid(enemy);
+        _scene.Step(5);
+        Assert.All(bones, b => Assert.Null(b._body));
+        // Each joint's pivot (the bone's origin) as seen from its parent bone in the bind pose.
+        var pivots = bones.Skip(1).Select(b => (b, parent: b.Transform.Parent!.Entity.GetComponentInParent<Rigidbody>()!))
+            .Select(p => (p.b, p.parent, local: p.parent.Transform.InverseTransformPoint(p.b.Transform.Position))).ToList();
+
+        // What a death does: bones dynamic, colliders on, a push on the body, everything to the dead-body layer.
+        foreach (var b in bones)
+        {
+            b.IsKinematic = false;
+            b.GetComponent<CapsuleCollider>()!.Enabled = true;
+            b.Entity.Layer = PhysicsScene.DeadBody;
+        }
+        bones[0].AddExplosionImpulse(15f, new Vector3(0, 1.7f, -1f), 15f, 0f);
+        _scene.Step(250);
+
+        foreach (var b in bones)
+        {
+            Assert.True(b.IsSleeping, $"{b.Name} still moves");
+            Assert.True(b.GetComponent<CapsuleCollider>()!.TryGetBounds(out var min, out var max));
+            Assert.True(min.Y > -0.03f, $"{b.Name} sank to {min.Y}");
+            Assert.True(max.Y < 0.6f, $"{b.Name} is not lying down ({max.Y})");
+        }
+        foreach (var (bone, parent, local) in pivots)
+        {
+            float gap = Vector3.Distance(parent.Transform.TransformPoint(local), bone.Transform.Position);
+            Assert.True(gap < 0.03f, $"{bone.Name}'s joint opened by {gap}");
+        }
+        Assert.True(bones[0].Transform.Position.Z > 0.3f, "pushed away from the blow");
+    }
 }
