@@ -9,6 +9,7 @@ namespace Hush.Engine;
 /// Two layer lists carry the rules that a plain matrix cannot: "staticOnlyLayers" touch static
 /// level geometry only, and "hiddenLayers" are never reported by a query or a trigger.
 /// </summary>
+[DataAsset("Settings/Physics.json")]
 public sealed class PhysicsSettings
 {
     public const string AssetPath = "Settings/Physics";
@@ -93,7 +94,11 @@ public sealed class PhysicsSettings
 
     static readonly string[] Keys = ["gravity", "layers", "ignoreCollisions", "staticOnlyLayers", "hiddenLayers"];
 
-    /// <summary>Registers the loader so AssetDatabase.Load&lt;PhysicsSettings&gt;("Settings/Physics") reads the file.</summary>
+    /// <summary>Registers the loader so AssetDatabase.Load&lt;PhysicsSettings&gt;("Settings/Physics") reads the file;
+    /// done at module load so the asset check reads the file the way the game does.</summary>
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
     public static void RegisterLoader() =>
         AssetDatabase.RegisterLoader(source => Parse(source.ReadText(), source.RelativeFile), ".json");
 
