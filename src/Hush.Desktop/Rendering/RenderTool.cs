@@ -1,0 +1,207 @@
+using System.Diagnostics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Color = Hush.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Hush.Desktop.Rendering;
+
+/// <summary>
+/// `--render-test [file.png]`: draws the check scene, saves a screenshot and checks its pixels
+/// (exit 0 when every check passes). `--render-bench [frames]`: frame times of the benchmark scene.
+/// Both need a display; under CI run them with xvfb-run.
+/// </summary>
+internal static class RenderTool
+{
+    const int Width = 1280, Height = 720;
+
+    /// <summary>The exit code when the arguments ask for a render tool, otherwise null.</summary>
+    public static int? TryRun(string[] args)
+    {
+        int t = Array.IndexOf(args, "--render-test");
+        if (t >= 0) return Check(t + 1 < args.Length && !args[t + 1].StartsWith("--") ? args[t + 1] : "render-test.png");
+        int b = Array.IndexOf(args, "--render-bench");
+        if (b >= 0)
+        {
+            int frames = 600;
+            if (b + 1 < args.Length && !args[b + 1].StartsWith("--") && (!int.TryParse(args[b + 1], out frames) || frames < 1))
+            {
+                Console.Error.WriteLine($"--render-bench: '{args[b + 1]}' is not a positive number of frames");
+                return 2;
+            }
+            return Bench(frames);
+        }
+        return null;
+    }
+
+    static bool OpenWindow(string option)
+    {
+        if (!DisplayProbe.CanOpenWindow())
+        {
+            Console.Error.WriteLine($"{option}: no display to open a window on (run it under xvfb-run)");
+            return false;
+        }
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(0);  // no MSAA: software GL pays dearly for it
+        InitWindow(Width, Height, "Hush renderer");
+        SetTargetFPS(0);
+        return true;
+    }
+
+    static int Check(string path)
+    {
+        if (!OpenWindow("--render-test")) return 2;
+        int failures = 0;
+        using (var world = new World(new WorldOptions { Seed = 7 }))
+        {
+            var fan = TestScenes.BuildCheckScene();
+            var renderer = new WorldRenderer();
+            world.Draw = renderer.Render;
+            Image shot = default;
+            int createsAfterWarmup = 0;
+            const int frames = 40;
+            for (int f = 0; f < frames; f++)
+            {
+                TestScenes.ShapeFan(fan, 60f, 3f, f * 0.2f);
+                BeginDrawing();
+                world.Tick(1f / 60f);
+                if (f == 5) createsAfterWarmup = renderer.MeshCreates;
+                if (f == frames - 1)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    shot = LoadImageFromScreen();
+                }
+                EndDrawing();
+            }
+            ExportImage(shot, Path.GetFullPath(path));
+            Console.WriteLine($"render-test: screenshot {Path.GetFullPath(path)}; {renderer.Stats.DrawCalls} draw calls");
+            failures += Expect(renderer.MeshCreates == createsAfterWarmup,
+                $"the fan rewritten every frame is updated in place ({renderer.MeshCreates - createsAfterWarmup} new GPU meshes after warm-up)");
+            failures += CheckPixels(shot, world);
+            UnloadImage(shot);
+            renderer.Dispose();
+        }
+        CloseWindow();
+        Console.WriteLine(failures == 0 ? "render-test: all checks passed" : $"render-test: {failures} check(s) failed");
+        return failures == 0 ? 0 : 1;
+    }
+
+    static int Expect(bool ok, string what)
+    {
+        Console.WriteLine($"  {(ok ? "ok  " : "FAIL")} {what}");
+        return ok ? 0 : 1;
+    }
+
+    static unsafe int CheckPixels(Image shot, World world)
+    {
+        var px = LoadImageColors(shot);
+        try
+        {
+            var pixels = new ReadOnlySpan<RlColor>(px, shot.Width * shot.Height);
+            int failures = 0;
+            var cam = world.GetSystem<RenderingSystem>().MainCamera!;
+
+            var distinct = new HashSet<int>();
+            foreach (var p in pixels) distinct.Add((p.R >> 3) << 10 | (p.G >> 3) << 5 | (p.B >> 3));
+            failures += Expect(distinct.Count > 200, $"the frame is not blank ({distinct.Count} distinct colours)");
+
+            // the fan lies at (-1.5, 0, -5.5) opening along +z with range 3
+            var fanBox = ScreenBox(cam, new Vector3(-3.2f, 0, -5.5f), new Vector3(0.2f, 0, -2.7f));
+            int blue = Count(pixels, shot.Width, fanBox, static p => p.B > p.R + 60 && p.B > p.G + 40 && p.B > 120);
+            failures += Expect(blue > 800, $"the translucent fan's blue is drawn ({blue} pixels)");
+
+            var sparksBox = ScreenBox(cam, new Vector3(3.5f, 0, -6f), new Vector3(5.5f, 3f, -4f));
+            int sparks = Count(pixels, shot.Width, sparksBox, static p => p.R > 200 && p.G > 120 && p.B < 150);
+            failures += Expect(sparks > 50, $"the particles are drawn ({sparks} warm bright pixels)");
+
+            float wallTop = TestScenes.WallHeight;
+            for (int mode = 0; mode < 5; mode++)
+            {
+                float x = TestScenes.CapsuleX(mode), z = TestScenes.CapsuleZ;
+                var target = TestScenes.ModeColors[mode];
+                // hidden: the capsule's lower part, seen through the wall; visible: above the wall's top edge
+                var hidden = ScreenBox(cam, new Vector3(x - 0.75f, 0.15f, z), new Vector3(x + 0.75f, 0.9f, z));
+                var visible = ScreenBox(cam, new Vector3(x - 0.75f, wallTop + 0.2f, z - 0.3f), new Vector3(x + 0.75f, 2.3f, z + 0.3f));
+                int inHidden = Count(pixels, shot.Width, hidden, p => Near(p, target));
+                int inVisible = Count(pixels, shot.Width, visible, p => Near(p, target));
+                var m = (OutlineMode)mode;
+                bool rimHidden = m is OutlineMode.All or OutlineMode.HiddenOnly or OutlineMode.OutlineAndSilhouette;
+                bool fill = m is OutlineMode.OutlineAndSilhouette or OutlineMode.SilhouetteOnly;
+                bool rimVisible = m is OutlineMode.All or OutlineMode.VisibleOnly or OutlineMode.OutlineAndSilhouette;
+                int hiddenMin = fill ? 1500 : 60;
+                failures += (rimHidden || fill)
+                    ? Expect(inHidden >= hiddenMin, $"{m}: outline colour where the capsule is hidden ({inHidden} pixels, want ≥ {hiddenMin})")
+                    : Expect(inHidden <= 5, $"{m}: no outline colour where the capsule is hidden ({inHidden} pixels)");
+                failures += rimVisible
+                    ? Expect(inVisible >= 40, $"{m}: outline colour around the visible part ({inVisible} pixels)")
+                    : Expect(inVisible <= 5, $"{m}: no outline colour around the visible part ({inVisible} pixels)");
+            }
+            return failures;
+        }
+        finally { UnloadImageColors(px); }
+    }
+
+    static bool Near(RlColor p, Color c) =>
+        Math.Abs(p.R - c.R * 255) < 40 && Math.Abs(p.G - c.G * 255) < 40 && Math.Abs(p.B - c.B * 255) < 40;
+
+    /// <summary>Screen rectangle (top-down rows) around the projections of a world box's corners.</summary>
+    static (int x0, int y0, int x1, int y1) ScreenBox(Camera cam, Vector3 min, Vector3 max)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var s = cam.WorldToScreenPoint(corner);
+            float row = cam.PixelHeight - s.Y;
+            x0 = MathF.Min(x0, s.X); x1 = MathF.Max(x1, s.X);
+            y0 = MathF.Min(y0, row); y1 = MathF.Max(y1, row);
+        }
+        return (Math.Max(0, (int)x0), Math.Max(0, (int)y0), Math.Min(cam.PixelWidth - 1, (int)x1), Math.Min(cam.PixelHeight - 1, (int)y1));
+    }
+
+    static int Count(ReadOnlySpan<RlColor> pixels, int width, (int x0, int y0, int x1, int y1) box, Func<RlColor, bool> match)
+    {
+        int n = 0;
+        for (int y = box.y0; y <= box.y1; y++)
+            for (int x = box.x0; x <= box.x1; x++)
+                if (match(pixels[y * width + x])) n++;
+        return n;
+    }
+
+    static int Bench(int frames)
+    {
+        if (!OpenWindow("--render-bench")) return 2;
+        using (var world = new World(new WorldOptions { Seed = 3 }))
+        {
+            var fans = TestScenes.BuildBenchScene();
+            var renderer = new WorldRenderer();
+            world.Draw = renderer.Render;
+            var times = new double[frames];
+            var sw = new Stopwatch();
+            double submit = 0;
+            int particles = 0;
+            for (int f = -60; f < frames; f++)
+            {
+                sw.Restart();
+                for (int i = 0; i < fans.Count; i++) TestScenes.ShapeFan(fans[i], 60f, 3f, f * 0.1f + i);
+                BeginDrawing();
+                world.Tick(1f / 60f);
+                double beforeSwap = sw.Elapsed.TotalMilliseconds;
+                EndDrawing();
+                if (f < 0) continue;
+                times[f] = sw.Elapsed.TotalMilliseconds;
+                submit += beforeSwap;
+            }
+            var ps = world.GetSystem<RenderingSystem>().ParticleSystems;
+            for (int i = 0; i < ps.Count; i++) particles += ps[i].ParticleCount;
+            Array.Sort(times);
+            double avg = times.Average();
+            Console.WriteLine($"render-bench {Width}x{Height}, no MSAA, {frames} frames: 300 lit boxes, 40 outlined characters (6 parts, 5 modes), 40 fans rebuilt per frame, {particles} particles");
+            Console.WriteLine($"  frame avg {avg:F2} ms ({1000 / avg:F0} fps), median {times[frames / 2]:F2} ms, p95 {times[(int)(frames * 0.95)]:F2} ms; update+draw before swap {submit / frames:F2} ms");
+            Console.WriteLine($"  draw calls per frame {renderer.Stats.DrawCalls}, batched triangles {renderer.Stats.BatchedTriangles}, items {renderer.Stats.Items}");
+            renderer.Dispose();
+        }
+        CloseWindow();
+        return 0;
+    }
+}
