@@ -8,7 +8,8 @@ namespace Hush.Desktop.Rendering;
 
 /// <summary>
 /// `--render-test [file.png]`: draws the check scene, saves a screenshot and checks its pixels
-/// (exit 0 when every check passes). `--render-bench [frames]`: frame times of the benchmark scene.
+/// (exit 0 when every check passes). `--render-bench [frames] [--bench-without outlines,fans,boxes,characters]`:
+/// frame times of the benchmark scene, optionally without some of its parts.
 /// Both need a display; under CI run them with xvfb-run.
 /// </summary>
 internal static class RenderTool
@@ -29,7 +30,15 @@ internal static class RenderTool
                 Console.Error.WriteLine($"--render-bench: '{args[b + 1]}' is not a positive number of frames");
                 return 2;
             }
-            return Bench(frames);
+            int w = Array.IndexOf(args, "--bench-without");
+            string without = w >= 0 && w + 1 < args.Length ? args[w + 1] : "";
+            foreach (var part in without.Split(',', StringSplitOptions.RemoveEmptyEntries))
+                if (part is not ("outlines" or "fans" or "boxes" or "characters"))
+                {
+                    Console.Error.WriteLine($"--bench-without: '{part}' is not one of outlines, fans, boxes, characters");
+                    return 2;
+                }
+            return Bench(frames, without);
         }
         return null;
     }
@@ -168,21 +177,32 @@ internal static class RenderTool
         return n;
     }
 
-    static int Bench(int frames)
+    static int Bench(int frames, string without)
     {
         if (!OpenWindow("--render-bench")) return 2;
         using (var world = new World(new WorldOptions { Seed = 3 }))
         {
-            var fans = TestScenes.BuildBenchScene();
+            var (fans, characters) = TestScenes.BuildBenchScene();
+            // parts left out, to see what each costs
+            if (without.Contains("outlines")) foreach (var c in characters) c.Entity.GetComponent<Outline>()!.Enabled = false;
+            if (without.Contains("fans")) foreach (var c in characters) c.GetChild(c.ChildCount - 1).Entity.SetActive(false);
+            if (without.Contains("boxes")) for (int i = 0; i < 300; i++) world.Scene.FindEntity("Box" + i)!.SetActive(false);
+            if (without.Contains("characters")) foreach (var c in characters) c.Entity.SetActive(false);
             var renderer = new WorldRenderer();
             world.Draw = renderer.Render;
             var times = new double[frames];
             var sw = new Stopwatch();
-            double submit = 0;
+            double submit = 0, render = 0, batch = 0;
             int particles = 0;
             for (int f = -60; f < frames; f++)
             {
                 sw.Restart();
+                // characters turn and sway every frame, as animated ones do; fans are rebuilt every frame
+                for (int i = 0; i < characters.Count; i++)
+                {
+                    characters[i].EulerAngles = new Vector3(0, i * 37f + f * 2f, 0);
+                    characters[i].GetChild(2).LocalEulerAngles = new Vector3(MathF.Sin(f * 0.1f + i) * 30f, 0, 0);
+                }
                 for (int i = 0; i < fans.Count; i++) TestScenes.ShapeFan(fans[i], 60f, 3f, f * 0.1f + i);
                 BeginDrawing();
                 world.Tick(1f / 60f);
@@ -191,14 +211,19 @@ internal static class RenderTool
                 if (f < 0) continue;
                 times[f] = sw.Elapsed.TotalMilliseconds;
                 submit += beforeSwap;
+                render += renderer.Stats.RenderMs;
+                batch += renderer.Stats.BatchMs;
             }
             var ps = world.GetSystem<RenderingSystem>().ParticleSystems;
             for (int i = 0; i < ps.Count; i++) particles += ps[i].ParticleCount;
             Array.Sort(times);
             double avg = times.Average();
             Console.WriteLine($"render-bench {Width}x{Height}, no MSAA, {frames} frames: 300 lit boxes, 40 outlined characters (6 parts, 5 modes), 40 fans rebuilt per frame, {particles} particles");
-            Console.WriteLine($"  frame avg {avg:F2} ms ({1000 / avg:F0} fps), median {times[frames / 2]:F2} ms, p95 {times[(int)(frames * 0.95)]:F2} ms; update+draw before swap {submit / frames:F2} ms");
-            Console.WriteLine($"  draw calls per frame {renderer.Stats.DrawCalls}, batched triangles {renderer.Stats.BatchedTriangles}, items {renderer.Stats.Items}");
+            Console.WriteLine($"  frame avg {avg:F2} ms ({1000 / avg:F0} fps), median {times[frames / 2]:F2} ms, p95 {times[(int)(frames * 0.95)]:F2} ms; update+draw before swap {submit / frames:F2} ms, of which drawing {render / frames:F2} ms, of which building batches {batch / frames:F2} ms");
+            Console.WriteLine($"  draw calls per frame {renderer.Stats.DrawCalls}, batched triangles {renderer.Stats.BatchedTriangles}, items {renderer.Stats.Items}, re-baked placements {renderer.Stats.Rebaked}");
+            var pass = renderer.Stats.PassMs;
+            int total = frames + 60;
+            Console.WriteLine($"  per stage (ms): queue {pass[0] / total:F2}, opaque {pass[1] / total:F2}, silhouettes {pass[2] / total:F2}, shadows+transparent {pass[3] / total:F2}, particles+lines {pass[4] / total:F2}, rims {pass[5] / total:F2}");
             renderer.Dispose();
         }
         CloseWindow();

@@ -151,8 +151,9 @@ internal static class TestScenes
     }
 
     /// <summary>The benchmark load: 300 lit boxes, 40 outlined six-part characters with shadows and a fan each, 300 particles.</summary>
-    public static List<Mesh> BuildBenchScene()
+    public static (List<Mesh> fans, List<Transform> characters) BuildBenchScene()
     {
+        var characters = new List<Transform>();
         CameraRig(Vector3.Zero, new Vector3(0, 16f, -16f));
         Box("Ground", new Vector3(0, -0.1f, 0), new Vector3(40, 0.2f, 40), new Color(0.45f, 0.52f, 0.45f));
         var palette = new[] { new Color(0.9f, 0.35f, 0.3f), new Color(0.3f, 0.6f, 0.9f), new Color(0.95f, 0.8f, 0.3f), new Color(0.6f, 0.6f, 0.65f) };
@@ -167,6 +168,7 @@ internal static class TestScenes
             var pos = new Vector3(-13f + (i % 10) * 2.9f, 0, -9f + (i / 10) * 6f + 0.75f);
             var root = new Entity("Character" + i);
             root.Transform.Position = pos;
+            characters.Add(root.Transform);
             root.Transform.EulerAngles = new Vector3(0, i * 37f, 0);
             var body = Part(root, "Body", PrimitiveShape.Capsule, new(0, 0.9f, 0), new(0.45f, 0.35f, 0.3f), new Color(0.3f, 0.55f, 0.35f));
             body.Material.CastShadow = true;
@@ -180,7 +182,7 @@ internal static class TestScenes
             o.Color = ModeColors[i % 5];
             var fan = Fan(60f, 3f);
             fans.Add(fan);
-            FanRenderer(pos + new Vector3(0, 0.02f, 0), i * 37f, fan);
+            FanRenderer(pos + new Vector3(0, 0.02f, 0), i * 37f, fan).Transform.SetParent(root.Transform);
         }
         for (int i = 0; i < 6; i++)
         {
@@ -192,6 +194,6 @@ internal static class TestScenes
             ps.StartColor = new Color(1f, 0.8f, 0.3f); ps.Blend = i % 2 == 0 ? ParticleBlend.Additive : ParticleBlend.Alpha;
             ps.ColorOverLifetime = new Gradient([(0f, Color.White), (1f, new Color(1f, 0.3f, 0.1f))], [(0f, 1f), (1f, 0f)]);
         }
-        return fans;
+        return (fans, characters);
     }
 }

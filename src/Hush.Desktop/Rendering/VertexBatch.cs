@@ -6,100 +6,131 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace Hush.Desktop.Rendering;
 
+/// <summary>Vertex streams a batch uploads at a flush; the rest keep stale data the shader does not read.</summary>
+[Flags]
+internal enum BatchStreams { Positions = 1, Normals = 2, Colors = 4, UV = 8, All = 15 }
+
 /// <summary>
 /// Triangles gathered on the CPU in world space and drawn with one call per flush: on a software
-/// GL every draw call costs tens of microseconds, far more than transforming a few thousand
-/// vertices. Callers hand in left-handed world positions with the engine's winding; the batch
-/// mirrors z and flips the winding on the way in. Non-indexed, so any mix of meshes fits.
+/// GL every draw call costs tens of microseconds, far more than copying a few thousand vertices.
+/// Indexed, because llvmpipe shades vertices on the calling thread and shared vertices are shaded
+/// once. Vertices arrive already in GL space (z mirrored, winding flipped; see BakedGeometry).
 /// </summary>
 internal sealed unsafe class VertexBatch : IDisposable
 {
-    readonly int _capacity;
-    RlMesh _mesh;
-    int _count;
-    RlMaterial _material;
+    const int MaxVertices = ushort.MaxValue;
+    readonly int _indexCapacity;
+    readonly BatchStreams _streams;
     readonly RenderStats _stats;
-    bool _begun;
+    RlMesh _mesh;
+    RlMaterial _material;
+    int _vertices, _indices;
 
-    public VertexBatch(int capacityTriangles, RenderStats stats)
+    public VertexBatch(int capacityTriangles, RenderStats stats, BatchStreams streams = BatchStreams.All)
     {
-        _capacity = capacityTriangles * 3;
+        _indexCapacity = capacityTriangles * 3;
         _stats = stats;
-        _mesh = new RlMesh(_capacity, capacityTriangles);
+        _streams = streams;
+        _mesh = new RlMesh(MaxVertices, capacityTriangles);
         _mesh.AllocVertices();
         _mesh.AllocNormals();
         _mesh.AllocColors();
         _mesh.AllocTexCoords();
+        _mesh.AllocIndices();
         UploadMesh(ref _mesh, true);
     }
 
-    public int Count => _count;
+    public int Count => _indices;
 
     /// <summary>Starts collecting for a material; a full batch flushes itself with it.</summary>
     public void Begin(RlMaterial material)
     {
         _material = material;
-        _count = 0;
-        _begun = true;
+        _vertices = _indices = 0;
     }
 
-    /// <summary>One triangle: positions and normals in left-handed world space, wound as the engine winds them.</summary>
-    public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 na, Vector3 nb, Vector3 nc, RlColor ca, RlColor cb, RlColor cc,
-        Vector2 ua = default, Vector2 ub = default, Vector2 uc = default)
+    void Reserve(int vertices, int indices)
     {
-        if (_count + 3 > _capacity) Flush();
-        var pos = (Vector3*)_mesh.Vertices + _count;
-        var nrm = (Vector3*)_mesh.Normals + _count;
-        var col = (RlColor*)_mesh.Colors + _count;
-        var uv = (Vector2*)_mesh.TexCoords + _count;
-        // mirrored z, second and third vertex swapped
-        pos[0] = Mirror(a); pos[1] = Mirror(c); pos[2] = Mirror(b);
-        nrm[0] = Mirror(na); nrm[1] = Mirror(nc); nrm[2] = Mirror(nb);
-        col[0] = ca; col[1] = cc; col[2] = cb;
-        uv[0] = ua; uv[1] = uc; uv[2] = ub;
-        _count += 3;
+        if (_vertices + vertices > MaxVertices || _indices + indices > _indexCapacity) Flush();
     }
 
-    /// <summary>A quad a-b-c-d as two triangles, all with one normal, colour and the given corner texture coordinates.</summary>
-    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n, RlColor col,
-        Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud)
+    /// <summary>A quad a-b-c-d in GL space as two triangles (callers draw these without culling).</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, RlColor col, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud)
     {
-        Triangle(a, b, c, n, n, n, col, col, col, ua, ub, uc);
-        Triangle(a, c, d, n, n, n, col, col, col, ua, uc, ud);
+        Reserve(4, 6);
+        var pos = (Vector3*)_mesh.Vertices + _vertices;
+        var colr = (RlColor*)_mesh.Colors + _vertices;
+        var uv = (Vector2*)_mesh.TexCoords + _vertices;
+        pos[0] = a; pos[1] = b; pos[2] = c; pos[3] = d;
+        colr[0] = colr[1] = colr[2] = colr[3] = col;
+        uv[0] = ua; uv[1] = ub; uv[2] = uc; uv[3] = ud;
+        var idx = _mesh.Indices + _indices;
+        ushort v = (ushort)_vertices;
+        idx[0] = v; idx[1] = (ushort)(v + 1); idx[2] = (ushort)(v + 2);
+        idx[3] = v; idx[4] = (ushort)(v + 2); idx[5] = (ushort)(v + 3);
+        _vertices += 4;
+        _indices += 6;
     }
 
-    static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
+    /// <summary>
+    /// Copies a prepared indexed mesh: per-vertex colours, or one colour for all when colors is
+    /// empty; every vertex gets the same texture coordinate (outline width).
+    /// </summary>
+    public void Append(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<RlColor> colors, RlColor color, Vector2 uv,
+        ReadOnlySpan<ushort> indices)
+    {
+        int n = positions.Length;
+        if (n == 0 || indices.Length == 0) return;
+        if (n > MaxVertices || indices.Length > _indexCapacity) return;  // larger than a whole batch: not drawable this way
+        Reserve(n, indices.Length);
+        positions.CopyTo(new Span<Vector3>((Vector3*)_mesh.Vertices + _vertices, n));
+        if ((_streams & BatchStreams.Normals) != 0) normals.CopyTo(new Span<Vector3>((Vector3*)_mesh.Normals + _vertices, n));
+        if ((_streams & BatchStreams.Colors) != 0)
+        {
+            var dst = new Span<RlColor>((RlColor*)_mesh.Colors + _vertices, n);
+            if (colors.Length > 0) colors.CopyTo(dst);
+            else dst.Fill(color);
+        }
+        if ((_streams & BatchStreams.UV) != 0) new Span<Vector2>((Vector2*)_mesh.TexCoords + _vertices, n).Fill(uv);
+        var idx = _mesh.Indices + _indices;
+        ushort b = (ushort)_vertices;
+        for (int i = 0; i < indices.Length; i++) idx[i] = (ushort)(indices[i] + b);
+        _vertices += n;
+        _indices += indices.Length;
+    }
 
     /// <summary>Draws what was collected and empties the batch (keeps the material).</summary>
     public void Flush()
     {
-        if (!_begun || _count == 0) return;
-        UpdateMeshBuffer(_mesh, RlMesh.VboIdIndexVertices, _mesh.Vertices, _count * 12, 0);
-        UpdateMeshBuffer(_mesh, RlMesh.VboIdIndexNormals, _mesh.Normals, _count * 12, 0);
-        UpdateMeshBuffer(_mesh, RlMesh.VboIdIndexColors, _mesh.Colors, _count * 4, 0);
-        UpdateMeshBuffer(_mesh, RlMesh.VboIdIndexTexCoords, _mesh.TexCoords, _count * 8, 0);
+        if (_indices == 0) return;
+        int v = _vertices;
+        if ((_streams & BatchStreams.Positions) != 0) UpdateMeshBuffer(_mesh, RlMesh.VboIdIndexVertices, _mesh.Vertices, v * 12, 0);
+        if ((_streams & BatchStreams.Normals) != 0) UpdateMeshBuffer(_mesh, RlMesh.VboIdIndexNormals, _mesh.Normals, v * 12, 0);
+        if ((_streams & BatchStreams.Colors) != 0) UpdateMeshBuffer(_mesh, RlMesh.VboIdIndexColors, _mesh.Colors, v * 4, 0);
+        if ((_streams & BatchStreams.UV) != 0) UpdateMeshBuffer(_mesh, RlMesh.VboIdIndexTexCoords, _mesh.TexCoords, v * 8, 0);
+        UpdateMeshBuffer(_mesh, RlMesh.VboIdIndexIndices, _mesh.Indices, _indices * 2, 0);
         var draw = _mesh;
-        draw.VertexCount = _count;
-        draw.TriangleCount = _count / 3;
+        draw.VertexCount = v;
+        draw.TriangleCount = _indices / 3;
         DrawMesh(draw, _material, Matrix4x4.Identity);
         _stats.DrawCalls++;
-        _stats.BatchedTriangles += _count / 3;
-        _count = 0;
-    }
-
-    public void End()
-    {
-        Flush();
-        _begun = false;
+        _stats.BatchedTriangles += _indices / 3;
+        _vertices = _indices = 0;
     }
 
     public void Dispose() => UnloadMesh(_mesh);
 }
 
+internal readonly record struct GlVertex(Vector3 Position, Vector3 Normal, RlColor Color, Vector2 UV);
+
 /// <summary>Counters of the last drawn frame.</summary>
 internal sealed class RenderStats
 {
-    public int DrawCalls, BatchedTriangles, MeshUploads, Items;
+    public int DrawCalls, BatchedTriangles, Items, Rebaked;
+    /// <summary>Time spent in Render (submission, not the GPU's work at the swap) and, within it, in building batches.</summary>
+    public double RenderMs, BatchMs;
+    /// <summary>Time per stage summed since start: queue, opaque, silhouettes, shadows and transparent, particles and lines, rims.</summary>
+    public readonly double[] PassMs = new double[6];
 
-    public void Reset() { DrawCalls = 0; BatchedTriangles = 0; MeshUploads = 0; Items = 0; }
+    public void Reset() { DrawCalls = 0; BatchedTriangles = 0; Items = 0; Rebaked = 0; BatchMs = 0; }
 }

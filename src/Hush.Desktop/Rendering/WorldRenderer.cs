@@ -14,7 +14,7 @@ namespace Hush.Desktop.Rendering;
 /// BeginDrawing and EndDrawing (it clears the screen); screen UI goes on top afterwards.
 /// Order: opaque (primitives batched, runtime meshes one call each), the hidden silhouettes of
 /// outlined objects, the objects that own them, blob shadows, transparent things far to near,
-/// particles, lines, then outline rims (visible parts, then the parts behind other geometry).
+/// particles, lines, then outline rims.
 /// The engine's left-handed world is mirrored in z for OpenGL, with triangle winding flipped.
 /// Needs an open window; create it after InitWindow and dispose it before CloseWindow.
 /// </summary>
@@ -27,13 +27,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly RaylibMeshUploader _uploader = new();
     readonly MeshUploadCache<RlMesh> _meshes;
     readonly Dictionary<Mesh, (uint version, Mesh hull)> _runtimeHulls = new(ReferenceEqualityComparer.Instance);
-    readonly Shader _lit, _outline, _flat, _farDepth;
-    RlMaterial _litMat, _outlineMat, _flatMat, _farMat, _blobMat, _dotMat;
+    readonly Shader _lit, _outline, _flat;
+    RlMaterial _litMat, _outlineMat, _flatMat, _blobMat, _dotMat;
     readonly Texture2D _blobTex, _dotTex;
-    readonly VertexBatch _opaque, _filledOpaque, _fill, _shadows, _particlesAlpha, _particlesAdd, _lines, _rimVisible, _mask, _rimHidden;
+    readonly VertexBatch _opaque, _filledOpaque, _transparent, _fill, _shadows, _particlesAlpha, _particlesAdd, _lines, _rims, _mask;
     readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogDensity, _locLit, _locVertexColorMix, _locViewport;
-    Vector3[] _p = new Vector3[256], _n = new Vector3[256];
-    RlColor[] _c = new RlColor[256];
     float _curLit = -1, _curMix = -1;
     long _frame;
     bool _disposed;
@@ -44,11 +42,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _lit = LoadShader(Shaders.LitVertex, Shaders.LitFragment);
         _outline = LoadShader(Shaders.OutlineVertex, Shaders.FlatFragment);
         _flat = LoadShader(Shaders.FlatVertex, Shaders.FlatFragment);
-        _farDepth = LoadShader(Shaders.FlatVertex, Shaders.FarDepthFragment);
         _litMat = MaterialWith(_lit);
         _outlineMat = MaterialWith(_outline);
         _flatMat = MaterialWith(_flat);
-        _farMat = MaterialWith(_farDepth);
 
         _locLightDir = GetShaderLocation(_lit, "lightDir");
         _locLightColor = GetShaderLocation(_lit, "lightColor");
@@ -73,16 +69,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _dotMat = LoadMaterialDefault();
         SetMaterialTexture(ref _dotMat, MaterialMapIndex.Albedo, _dotTex);
 
-        _opaque = new VertexBatch(40000, _stats);
-        _filledOpaque = new VertexBatch(20000, _stats);
-        _fill = new VertexBatch(20000, _stats);
-        _shadows = new VertexBatch(2000, _stats);
-        _particlesAlpha = new VertexBatch(8000, _stats);
-        _particlesAdd = new VertexBatch(8000, _stats);
-        _lines = new VertexBatch(4000, _stats);
-        _rimVisible = new VertexBatch(20000, _stats);
-        _mask = new VertexBatch(20000, _stats);
-        _rimHidden = new VertexBatch(20000, _stats);
+        const BatchStreams lit = BatchStreams.Positions | BatchStreams.Normals | BatchStreams.Colors;
+        const BatchStreams textured = BatchStreams.Positions | BatchStreams.Colors | BatchStreams.UV;
+        const BatchStreams flat = BatchStreams.Positions | BatchStreams.Colors;
+        _opaque = new VertexBatch(40000, _stats, lit);
+        _filledOpaque = new VertexBatch(20000, _stats, lit);
+        _transparent = new VertexBatch(20000, _stats, lit);
+        _fill = new VertexBatch(20000, _stats, flat);
+        _shadows = new VertexBatch(2000, _stats, textured);
+        _particlesAlpha = new VertexBatch(8000, _stats, textured);
+        _particlesAdd = new VertexBatch(8000, _stats, textured);
+        _lines = new VertexBatch(4000, _stats, flat);
+        _rims = new VertexBatch(20000, _stats, BatchStreams.All);
+        _mask = new VertexBatch(20000, _stats, BatchStreams.Positions);
     }
 
     static Shader LoadShader(string vs, string fs)
@@ -107,6 +106,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public int MeshUpdates => _uploader.Updates;
 
     public void Render(World world)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        RenderScene(world);
+        _stats.RenderMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    void RenderScene(World world)
     {
         _stats.Reset();
         _frame++;
@@ -145,29 +151,42 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetShaderValue(_lit, _locViewPos, Mirror(camPos), ShaderUniformDataType.Vec3);
         SetShaderValue(_outline, _locViewport, new Vector2(w, h), ShaderUniformDataType.Vec2);
 
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
         _queue.Build(system, camPos);
         _stats.Items = _queue.Opaque.Length + _queue.Filled.Length + _queue.Transparent.Length;
-
+        Lap(0, ref t);
         DrawOpaque(_queue.Opaque, _opaque);
+        Lap(1, ref t);
         if ((_queue.AllPasses & OutlinePasses.HiddenFill) != 0) DrawHiddenFill();
         DrawOpaque(_queue.Filled, _filledOpaque);
+        Lap(2, ref t);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         DrawShadows();
         DrawTransparent();
+        Lap(3, ref t);
         DrawParticles(system, right, up);
         DrawLines(system, camPos);
         Rlgl.EnableDepthMask();
+        Lap(4, ref t);
 
         DrawOutlineRims();
         EndMode3D();
+        Lap(5, ref t);
 
         if (_frame % 60 == 0)
         {
             _meshes.Sweep(_frame);
             SweepHulls();
         }
+    }
+
+    void Lap(int pass, ref long t)
+    {
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        _stats.PassMs[pass] += System.Diagnostics.Stopwatch.GetElapsedTime(t, now).TotalMilliseconds;
+        t = now;
     }
 
     static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
@@ -183,18 +202,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
     void DrawOpaque(ReadOnlySpan<DrawItem> items, VertexBatch batch)
     {
         if (items.Length == 0) return;
-        SetLitUniforms(1f, 1f);  // the batch bakes colours and marks unlit vertices by a zero normal
-        _litMat.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(255, 255, 255, 255);
-        batch.Begin(_litMat);
         bool anyDoubleSided = false;
+        BeginBatchedLit(batch);
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var it = ref items[i];
-            if (it.Shape == PrimitiveShape.None) continue;
+            if (!Batchable(it)) continue;
             if (it.Material.DoubleSided) { anyDoubleSided = true; continue; }
-            AddMesh(batch, it.Mesh, it.World, it.Material.Color, normals: it.Material.Lit, it.Material.VertexColors, default);
+            AppendBody(batch, it);
         }
-        batch.End();
+        batch.Flush();
         if (anyDoubleSided)
         {
             Rlgl.DisableBackfaceCulling();
@@ -202,17 +219,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
             for (int i = 0; i < items.Length; i++)
             {
                 ref readonly var it = ref items[i];
-                if (it.Shape != PrimitiveShape.None && it.Material.DoubleSided)
-                    AddMesh(batch, it.Mesh, it.World, it.Material.Color, normals: it.Material.Lit, it.Material.VertexColors, default);
+                if (Batchable(it) && it.Material.DoubleSided) AppendBody(batch, it);
             }
-            batch.End();
+            batch.Flush();
             Rlgl.EnableBackfaceCulling();
         }
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var it = ref items[i];
-            if (it.Shape == PrimitiveShape.None) DrawSingle(it);
+            if (!Batchable(it)) DrawSingle(it);
         }
+    }
+
+    void AppendBody(VertexBatch batch, in DrawItem it)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var baked = RendererCache.Of(it.Renderer).Body;
+        if (baked.Update(it.Mesh, it.Renderer.Transform, it.Material.Color, it.Material.Lit, it.Material.VertexColors, bakeColors: true))
+            _stats.Rebaked++;
+        batch.Append(baked.PositionSpan, baked.NormalSpan, baked.ColorSpan, default, default, baked.IndexSpan);
+        _stats.BatchMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     /// <summary>One item with its own GPU mesh: runtime meshes, and everything transparent (drawn in sorted order).</summary>
@@ -228,74 +254,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _stats.DrawCalls++;
     }
 
-    /// <summary>Transforms a mesh into world space and appends its triangles; widthPx goes to the texture u (outline width).</summary>
-    void AddMesh(VertexBatch batch, Mesh mesh, in Matrix4x4 world, Color tint, bool normals, bool vertexColors, float widthPx)
-    {
-        int n = mesh.VertexCount;
-        if (_p.Length < n)
-        {
-            Array.Resize(ref _p, n);
-            Array.Resize(ref _n, n);
-            Array.Resize(ref _c, n);
-        }
-        Matrix4x4 normalMatrix = default;
-        if (normals)
-        {
-            Matrix4x4.Invert(world, out var inv);
-            normalMatrix = Matrix4x4.Transpose(inv);
-        }
-        var baseColor = ColorConvert.ToRaylib(tint);
-        bool useColors = vertexColors && mesh.HasColors;
-        bool hasNormals = mesh.HasNormals;
-        for (int i = 0; i < n; i++)
-        {
-            _p[i] = Vector3.Transform(mesh.Vertices[i], world);
-            if (normals)
-            {
-                var nn = Vector3.TransformNormal(hasNormals ? mesh.Normals[i] : Vector3.UnitY, normalMatrix);
-                float len = nn.Length();
-                _n[i] = len > 1e-12f ? nn / len : Vector3.UnitY;
-            }
-            else _n[i] = Vector3.Zero;
-            _c[i] = useColors ? ColorConvert.ToRaylib(tint * mesh.Colors[i]) : baseColor;
-        }
-        var uv = new Vector2(widthPx, 0);
-        var tris = mesh.Triangles;
-        for (int t = 0; t + 2 < mesh.IndexCount; t += 3)
-        {
-            int a = tris[t], b = tris[t + 1], c = tris[t + 2];
-            if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n) continue;
-            batch.Triangle(_p[a], _p[b], _p[c], _n[a], _n[b], _n[c], _c[a], _c[b], _c[c], uv, uv, uv);
-        }
-    }
-
     // ---------------------------------------------------------------- outlines
 
-    void DrawHiddenFill()
+    /// <summary>The outline hull of an item in GL space, baked once per placement and shared by every outline pass.</summary>
+    BakedGeometry HullOf(in DrawItem it)
     {
-        // tested against the scene without the filled objects, which are drawn right after
-        var items = _queue.Filled;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        GL.DepthFunc(GL.Greater);
-        _fill.Begin(_flatMat);
-        for (int i = 0; i < items.Length; i++)
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Mesh hull;
+        if (it.Shape != PrimitiveShape.None) hull = PrimitiveMeshes.Hull(it.Shape);
+        else if (_runtimeHulls.TryGetValue(it.Mesh, out var h) && h.version == it.Mesh.Version) hull = h.hull;
+        else
         {
-            ref readonly var it = ref items[i];
-            AddMesh(_fill, it.Mesh, it.World, it.Outline!.Color, normals: false, vertexColors: false, 0);
+            hull = PrimitiveMeshes.Welded(it.Mesh);
+            _runtimeHulls[it.Mesh] = (it.Mesh.Version, hull);
         }
-        _fill.End();
-        GL.DepthFunc(GL.Lequal);
-        Rlgl.EnableDepthMask();
-    }
-
-    Mesh HullOf(in DrawItem it)
-    {
-        if (it.Shape != PrimitiveShape.None) return PrimitiveMeshes.Hull(it.Shape);
-        if (_runtimeHulls.TryGetValue(it.Mesh, out var h) && h.version == it.Mesh.Version) return h.hull;
-        var hull = PrimitiveMeshes.Welded(it.Mesh);
-        _runtimeHulls[it.Mesh] = (it.Mesh.Version, hull);
-        return hull;
+        var baked = RendererCache.Of(it.Renderer).Hull;
+        if (baked.Update(hull, it.Renderer.Transform, Color.White, normals: true, vertexColors: false, bakeColors: false)) _stats.Rebaked++;
+        _stats.BatchMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        return baked;
     }
 
     void SweepHulls()
@@ -303,56 +279,81 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (_runtimeHulls.Count > 256) _runtimeHulls.Clear();
     }
 
+    /// <summary>Appends the hulls of the items whose passes, masked, equal the wanted ones, in their outline colours.</summary>
+    void AppendHulls(VertexBatch batch, OutlinePasses mask, OutlinePasses wanted, bool withWidth)
+    {
+        var items = _queue.Outlined;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var it = ref items[i];
+            if ((it.Passes & mask) != wanted) continue;
+            var hull = HullOf(it);
+            batch.Append(hull.PositionSpan, hull.NormalSpan, default, ColorConvert.ToRaylib(it.Outline!.Color),
+                new Vector2(withWidth ? it.Outline.Width : 0f, 0), hull.IndexSpan);
+        }
+    }
+
+    void DrawHiddenFill()
+    {
+        // tested against the scene without the filled objects, which are drawn right after
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        GL.DepthFunc(GL.Greater);
+        _fill.Begin(_flatMat);
+        AppendHulls(_fill, OutlinePasses.HiddenFill, OutlinePasses.HiddenFill, false);
+        _fill.Flush();
+        GL.DepthFunc(GL.Lequal);
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>
+    /// Rims are the pushed-out hulls' back faces outside every silhouette (the stencil marks the
+    /// silhouettes of outlines that show through geometry). Visible-only rims keep the normal
+    /// depth test, hidden-only ones pass only behind geometry, full rims ignore depth.
+    /// </summary>
     void DrawOutlineRims()
     {
         var passes = _queue.AllPasses;
         if ((passes & (OutlinePasses.VisibleRim | OutlinePasses.HiddenRim)) == 0) return;
-        var items = _queue.Outlined;
         Rlgl.DrawRenderBatchActive();
-        if ((passes & OutlinePasses.VisibleRim) != 0)
-        {
-            Rlgl.DisableDepthMask();
-            Rlgl.SetCullFace(0);  // back faces of the pushed-out hull
-            _rimVisible.Begin(_outlineMat);
-            for (int i = 0; i < items.Length; i++)
-            {
-                ref readonly var it = ref items[i];
-                if ((it.Passes & OutlinePasses.VisibleRim) != 0)
-                    AddMesh(_rimVisible, HullOf(it), it.World, it.Outline!.Color, normals: true, vertexColors: false, it.Outline.Width);
-            }
-            _rimVisible.End();
-            Rlgl.SetCullFace(1);
-            Rlgl.EnableDepthMask();
-        }
+        Rlgl.DisableDepthMask();
+        GL.BeginStencil();
         if ((passes & OutlinePasses.HiddenRim) != 0)
         {
-            // far depth inside the silhouettes, so the hidden rim never covers the object itself
             Rlgl.ColorMask(false, false, false, false);
+            GL.StencilWrite(1);
             GL.DepthFunc(GL.Always);
-            _mask.Begin(_farMat);
-            for (int i = 0; i < items.Length; i++)
-            {
-                ref readonly var it = ref items[i];
-                if ((it.Passes & OutlinePasses.HiddenRim) != 0)
-                    AddMesh(_mask, it.Mesh, it.World, Color.White, normals: false, vertexColors: false, 0);
-            }
-            _mask.End();
+            _mask.Begin(_flatMat);
+            AppendHulls(_mask, OutlinePasses.HiddenRim, OutlinePasses.HiddenRim, false);
+            _mask.Flush();
             Rlgl.ColorMask(true, true, true, true);
-            Rlgl.DisableDepthMask();
-            GL.DepthFunc(GL.Greater);
-            Rlgl.SetCullFace(0);
-            _rimHidden.Begin(_outlineMat);
-            for (int i = 0; i < items.Length; i++)
-            {
-                ref readonly var it = ref items[i];
-                if ((it.Passes & OutlinePasses.HiddenRim) != 0)
-                    AddMesh(_rimHidden, HullOf(it), it.World, it.Outline!.Color, normals: true, vertexColors: false, it.Outline.Width);
-            }
-            _rimHidden.End();
-            Rlgl.SetCullFace(1);
-            GL.DepthFunc(GL.Lequal);
-            Rlgl.EnableDepthMask();
         }
+        GL.StencilNotEqual(1);
+        Rlgl.SetCullFace(0);  // back faces of the hull
+        DrawRims(OutlinePasses.VisibleRim, GL.Lequal);
+        DrawRims(OutlinePasses.HiddenRim, GL.Greater);
+        DrawRims(OutlinePasses.VisibleRim | OutlinePasses.HiddenRim, GL.Always);
+        Rlgl.SetCullFace(1);
+        GL.EndStencil();
+        GL.DepthFunc(GL.Lequal);
+        Rlgl.EnableDepthMask();
+    }
+
+    void DrawRims(OutlinePasses rims, int depthFunc)
+    {
+        if (!AnyRims(rims)) return;
+        GL.DepthFunc(depthFunc);
+        _rims.Begin(_outlineMat);
+        AppendHulls(_rims, OutlinePasses.VisibleRim | OutlinePasses.HiddenRim, rims, true);
+        _rims.Flush();
+    }
+
+    bool AnyRims(OutlinePasses rims)
+    {
+        var items = _queue.Outlined;
+        for (int i = 0; i < items.Length; i++)
+            if ((items[i].Passes & (OutlinePasses.VisibleRim | OutlinePasses.HiddenRim)) == rims) return true;
+        return false;
     }
 
     // ---------------------------------------------------------------- translucent
@@ -369,23 +370,60 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var c = b.Centre + new Vector3(0, 0.015f, 0);
             float r = b.Radius;
             var col = new RlColor((byte)0, (byte)0, (byte)0, (byte)(MathX.Clamp01(b.Alpha) * 255));
-            _shadows.Quad(c + new Vector3(-r, 0, -r), c + new Vector3(-r, 0, r), c + new Vector3(r, 0, r), c + new Vector3(r, 0, -r),
-                Vector3.UnitY, col, new(0, 0), new(0, 1), new(1, 1), new(1, 0));
+            var m = Mirror(c);
+            _shadows.Quad(m + new Vector3(-r, 0, -r), m + new Vector3(-r, 0, r), m + new Vector3(r, 0, r), m + new Vector3(r, 0, -r),
+                col, new(0, 0), new(0, 1), new(1, 1), new(1, 0));
         }
-        _shadows.End();
+        _shadows.Flush();
     }
 
+    /// <summary>In sorted order; runs of small meshes share one batch, which keeps their order within the draw.</summary>
     void DrawTransparent()
     {
         var items = _queue.Transparent;
-        for (int i = 0; i < items.Length; i++) DrawSingle(items[i]);
+        if (items.Length == 0) return;
+        bool culling = true;
+        BeginBatchedLit(_transparent);
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var it = ref items[i];
+            if (!Batchable(it))
+            {
+                _transparent.Flush();
+                DrawSingle(it);
+                BeginBatchedLit(_transparent);
+                continue;
+            }
+            bool wantCulling = !it.Material.DoubleSided;
+            if (wantCulling != culling)
+            {
+                _transparent.Flush();
+                if (wantCulling) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
+                culling = wantCulling;
+            }
+            AppendBody(_transparent, it);
+        }
+        _transparent.Flush();
+        if (!culling) Rlgl.EnableBackfaceCulling();
     }
+
+    void BeginBatchedLit(VertexBatch batch)
+    {
+        SetLitUniforms(1f, 1f);  // the batch bakes colours and marks unlit vertices by a zero normal
+        _litMat.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(255, 255, 255, 255);
+        batch.Begin(_litMat);
+    }
+
+    /// <summary>Small meshes go through the batches; big runtime meshes keep their own GPU copy, updated by version.</summary>
+    static bool Batchable(in DrawItem it) => it.Mesh.VertexCount <= BatchableVertices;
+
+    const int BatchableVertices = 4096;
 
     void DrawParticles(RenderingSystem system, Vector3 right, Vector3 up)
     {
         var list = system.ParticleSystems;
         if (list.Count == 0) return;
-        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableBackfaceCulling();  // quads here are turned to the camera; winding does not matter
         _dotMat.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(255, 255, 255, 255);
         _particlesAlpha.Begin(_dotMat);
         _particlesAdd.Begin(_dotMat);
@@ -402,18 +440,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 var col = ColorConvert.ToRaylib(ps.ColorOf(p));
                 if (col.A == 0) continue;
                 var r = right * half; var u = up * half;
-                batch.Quad(p.Position - r - u, p.Position - r + u, p.Position + r + u, p.Position + r - u,
-                    Vector3.Zero, col, new(0, 1), new(0, 0), new(1, 0), new(1, 1));
+                batch.Quad(Mirror(p.Position - r - u), Mirror(p.Position - r + u), Mirror(p.Position + r + u), Mirror(p.Position + r - u),
+                    col, new(0, 1), new(0, 0), new(1, 0), new(1, 1));
             }
         }
-        _particlesAlpha.End();
+        _particlesAlpha.Flush();
         if (_particlesAdd.Count > 0)
         {
             BeginBlendMode(BlendMode.Additive);
-            _particlesAdd.End();
+            _particlesAdd.Flush();
             EndBlendMode();
         }
-        else _particlesAdd.End();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -439,10 +476,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 var side = Vector3.Cross(dir, camPos - (a + b) * 0.5f);
                 if (side.LengthSquared() < 1e-12f) continue;
                 side = Vector3.Normalize(side) * (line.Width * 0.5f);
-                _lines.Quad(a - side, a + side, b + side, b - side, Vector3.Zero, col, default, default, default, default);
+                _lines.Quad(Mirror(a - side), Mirror(a + side), Mirror(b + side), Mirror(b - side), col, default, default, default, default);
             }
         }
-        _lines.End();
+        _lines.Flush();
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -451,15 +488,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (_disposed) return;
         _disposed = true;
         _meshes.Clear();
-        foreach (var b in new[] { _opaque, _filledOpaque, _fill, _shadows, _particlesAlpha, _particlesAdd, _lines, _rimVisible, _mask, _rimHidden })
+        foreach (var b in new[] { _opaque, _filledOpaque, _transparent, _fill, _shadows, _particlesAlpha, _particlesAdd, _lines, _rims, _mask })
             b.Dispose();
         UnloadTexture(_blobTex);
         UnloadTexture(_dotTex);
         // materials share shaders and textures unloaded here, so only their map arrays are freed
-        foreach (var m in new[] { _litMat, _outlineMat, _flatMat, _farMat, _blobMat, _dotMat }) MemFree(m.Maps);
+        foreach (var m in new[] { _litMat, _outlineMat, _flatMat, _blobMat, _dotMat }) MemFree(m.Maps);
         UnloadShader(_lit);
         UnloadShader(_outline);
         UnloadShader(_flat);
-        UnloadShader(_farDepth);
     }
 }

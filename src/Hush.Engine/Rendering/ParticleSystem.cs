@@ -193,7 +193,8 @@ public sealed class ParticleSystem : Behaviour
         var rng = World.Random;
         var toWorld = Transform.LocalToWorld;
         var rotation = Transform.Rotation;
-        for (int k = 0; k < n && _count < _particles.Length; k++)
+        int cap = Math.Min(_particles.Length, Math.Max(MaxParticles, 0));
+        for (int k = 0; k < n && _count < cap; k++)
         {
             ShapePoint(rng, out var local, out var dir);
             ref var p = ref _particles[_count++];

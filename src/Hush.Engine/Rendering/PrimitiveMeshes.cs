@@ -7,7 +7,7 @@ namespace Hush.Engine;
 /// </summary>
 public static class PrimitiveMeshes
 {
-    const int Slices = 16, SphereRings = 10, HemiRings = 5;
+    const int Slices = 8, SphereRings = 4, HemiRings = 2;
     static readonly Lazy<Mesh>[] Meshes = new Lazy<Mesh>[7];
     static readonly Lazy<Mesh>[] Hulls = new Lazy<Mesh>[7];
 
@@ -86,11 +86,12 @@ public static class PrimitiveMeshes
     static Mesh Capsule(float r, float half, int hemiRings)
     {
         var b = new Builder();
-        int perHemi = hemiRings + 1, rings = perHemi * 2, cols = Slices + 1;
+        // a sphere (half 0) shares its equator ring instead of repeating it as a flat band
+        int perHemi = hemiRings + 1, rings = half > 0 ? perHemi * 2 : perHemi * 2 - 1, cols = Slices + 1;
         for (int ring = 0; ring < rings; ring++)
         {
             bool top = ring < perHemi;
-            int j = top ? ring : ring - 1;
+            int j = top ? ring : half > 0 ? ring - 1 : ring;
             float phi = MathF.PI * j / (2 * hemiRings), cy = top ? half : -half;
             for (int s = 0; s <= Slices; s++)
             {
