@@ -45,9 +45,9 @@ internal static class RenderTool
 
     static bool OpenWindow(string option)
     {
-        if (!DisplayProbe.CanOpenWindow())
+        if (DisplayProbe.WhyNoWindow() is string why)
         {
-            Console.Error.WriteLine($"{option}: no display to open a window on (run it under xvfb-run)");
+            Console.Error.WriteLine($"{option}: {why}");
             return false;
         }
         SetTraceLogLevel(TraceLogLevel.Warning);

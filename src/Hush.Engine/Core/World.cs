@@ -37,6 +37,7 @@ public sealed class World : IDisposable
         AppState = new AppState { UserDataPath = Options.UserDataPath };
         Logger = new Logger();
         if (Options.UserDataPath.Length > 0) Directory.CreateDirectory(Options.UserDataPath);
+        if (Options.LogSink != null) Logger.AddSink(Options.LogSink);
         if (Options.LogToConsole) Logger.AddSink(Console.WriteLine);
         if (Options.LogToFile && Options.UserDataPath.Length > 0)
             Logger.AddSink(Logger.FileSink(Path.Combine(Options.UserDataPath, "hush.log")));
@@ -207,13 +208,40 @@ public sealed class World : IDisposable
         var batch = _constructed.ToArray();
         _constructed.Clear();
         foreach (var e in batch) e._born = true;
-        // Wake only the tops of the built trees; RecomputeActive walks each one depth-first.
+        // Wake only the tops of the built trees (parent born before this scope), each depth-first.
+        // Tops are found before any wakes, since waking changes nothing about parentage but a
+        // callback might create more entities.
+        var tops = new List<Entity>();
+        var inBatch = new HashSet<Entity>(batch);
         foreach (var e in batch)
         {
             var parent = e.Transform.Parent;
-            if (parent == null || Array.IndexOf(batch, parent.Entity) < 0)
-                if (!e._destroyed) RecomputeActive(e);
+            if (parent == null || !inBatch.Contains(parent.Entity)) tops.Add(e);
         }
+        // The whole build counts as active before the first creation step runs, so a creation step
+        // that searches the scene already finds the entities that are not woken yet.
+        foreach (var e in tops)
+            if (!e._destroyed) MarkActive(e);
+        foreach (var e in tops)
+            if (!e._destroyed) Wake(e);
+    }
+
+    static void MarkActive(Entity e)
+    {
+        var parent = e.Transform.Parent;
+        e._activeInHierarchy = e._activeSelf && !e._destroyed && (parent == null || parent.Entity._activeInHierarchy);
+        var t = e.Transform;
+        for (int i = 0; i < t.ChildCount; i++) MarkActive(t.GetChild(i).Entity);
+    }
+
+    // Depth-first, parent before children; an entity a callback switched off is skipped, and
+    // creates on its first activation instead.
+    void Wake(Entity e)
+    {
+        var comps = e._components;
+        for (int i = 0; i < comps.Count && e._activeInHierarchy; i++) ActivateComponent(comps[i]);
+        var t = e.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Wake(t.GetChild(i).Entity);
     }
 
     public readonly struct ConstructionScope(World world) : IDisposable

@@ -12,4 +12,6 @@ public sealed record WorldOptions
     public string AssetRoot { get; init; } = "";
     public bool LogToConsole { get; init; }
     public bool LogToFile { get; init; }
+    /// <summary>An extra log sink attached before anything is loaded, so lines written while the world is built reach it.</summary>
+    public Action<string>? LogSink { get; init; }
 }

@@ -13,9 +13,8 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(int seed = 1, float frameTime = 1f / 60f, string? userDataPath = null, bool echoLog = false)
     {
         FrameTime = frameTime;
-        World = new World(new WorldOptions { Seed = seed, UserDataPath = userDataPath ?? "" });
-        World.Logger.AddSink(_log.Add);
-        if (echoLog) World.Logger.AddSink(Console.WriteLine);
+        // Captured from the start: the store reports an unreadable progress file while the world is built.
+        World = new World(new WorldOptions { Seed = seed, UserDataPath = userDataPath ?? "", LogSink = _log.Add, LogToConsole = echoLog });
     }
 
     public World World { get; }

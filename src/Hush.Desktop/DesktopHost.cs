@@ -1,0 +1,195 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Hush.Desktop;
+
+/// <summary>
+/// The window and the main loop.
+///
+/// Backends (renderer, UI drawing, audio, overlays) are IHostBackend objects registered in one
+/// place: HostBackends.Create in HostBackends.cs. Add a backend there; this file does not change.
+///
+/// One frame: quit checks (window closed, SIGINT/SIGTERM, App.Quit) → minimise and focus changes
+/// become the world's pause and focus events → screen size and pointer (bottom-left origin) into
+/// world.Input → each backend's BeforeTick → World.Tick(delta). The world's drawing step calls
+/// DrawFrame: BeginDrawing, each backend's Draw, EndDrawing (swap, frame cap, input poll).
+/// While minimised the world is not ticked, as a phone suspends a game in the background; the
+/// frame delta is measured with raylib's clock and restarts on restore, so the time away does not
+/// reach the game as one long frame.
+///
+/// MSAA: 4x is hinted unless --no-msaa. Software OpenGL (llvmpipe under a virtual screen) draws a
+/// full scene about twice as fast without it, so CI and slow machines can turn it off.
+///
+/// Shutdown: quit event → world.Dispose (OnDestroy everywhere, progress written) → backends'
+/// Shutdown in reverse order (GPU and audio resources unloaded) → CloseWindow. Unloading after
+/// CloseWindow would crash, and so would any GPU call without a window, hence the display probe.
+/// </summary>
+internal sealed class DesktopHost
+{
+    public const int DefaultFrameRate = 60;
+    const double MinimisedPollSeconds = 0.05;
+
+    readonly DesktopOptions _options;
+    readonly string _dataFolder;
+    readonly List<IHostBackend> _backends;
+    readonly SmokeTest? _smoke;
+    readonly Action<World> _drawFrame;
+    bool _paused, _focused = true;
+    int _frameRate;
+
+    public DesktopHost(DesktopOptions options, string dataFolder)
+    {
+        _options = options;
+        _dataFolder = dataFolder;
+        _backends = HostBackends.Create(options);
+        if (options.SmokeTest)
+        {
+            _smoke = new SmokeTest(dataFolder);
+            _backends.Add(_smoke);
+        }
+        _drawFrame = DrawFrame;
+    }
+
+    /// <summary>Runs until the window closes; returns the process exit code.</summary>
+    public int Run()
+    {
+        string? noWindow = DisplayProbe.WhyNoWindow();
+        if (noWindow != null)
+        {
+            Console.Error.WriteLine(noWindow);
+            return 1;
+        }
+
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
+        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(flags);
+        InitWindow(_options.Width, _options.Height, "Hush");
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine("cannot open the window: OpenGL 3.3 is not available on this display");
+            return 1;
+        }
+        try
+        {
+            return RunWindow();
+        }
+        finally
+        {
+            CloseWindow();
+        }
+    }
+
+    int RunWindow()
+    {
+        SetExitKey(KeyboardKey.Null);  // Escape belongs to the game, not to raylib's quit
+        SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
+        if (_options.Fullscreen) ToggleBorderlessWindowed();
+
+        // A smoke test runs the same every time; play gets a fresh seed per start.
+        int seed = _options.SmokeTest ? 1 : Random.Shared.Next(1, int.MaxValue);
+        var world = new World(new WorldOptions
+        {
+            Seed = seed,
+            UserDataPath = _dataFolder,
+            LogToConsole = true,
+            LogToFile = true,
+        });
+        using var signals = new QuitSignals();
+        int initialised = 0;
+        try
+        {
+            // Full screen takes the monitor's size, which the screen size reports only from the next frame.
+            int monitor = GetCurrentMonitor();
+            string size = _options.Fullscreen
+                ? $"{GetMonitorWidth(monitor)}x{GetMonitorHeight(monitor)} full screen"
+                : $"{GetScreenWidth()}x{GetScreenHeight()} window";
+            world.Logger.Write($"desktop: {size}, MSAA {(_options.Msaa ? "4x" : "off")}, data folder {_dataFolder}");
+            foreach (var backend in _backends)
+            {
+                backend.Init(world);
+                initialised++;
+            }
+            world.Draw = _drawFrame;
+            Loop(world, signals);
+        }
+        finally
+        {
+            world.RaiseQuit();  // also after a crash, so progress is saved
+            world.Dispose();
+            for (int i = initialised - 1; i >= 0; i--) _backends[i].Shutdown();
+        }
+
+        if (_smoke == null) return 0;
+        var (line, code) = _smoke.Outcome();
+        (code == 0 ? Console.Out : Console.Error).WriteLine(line);
+        return code;
+    }
+
+    void Loop(World world, QuitSignals signals)
+    {
+        double last = GetTime();
+        while (!signals.Requested && !WindowShouldClose() && !world.AppState.QuitRequested)
+        {
+            RaiseAppEvents(world);
+            if (_paused)
+            {
+                PollInputEvents();
+                WaitTime(MinimisedPollSeconds);
+                last = GetTime();
+                continue;
+            }
+
+            int target = world.AppState.TargetFrameRate > 0 ? world.AppState.TargetFrameRate : DefaultFrameRate;
+            if (target != _frameRate)
+            {
+                SetTargetFPS(target);
+                _frameRate = target;
+            }
+
+            float height = GetScreenHeight();
+            world.Input.ScreenSize = new Vector2(GetScreenWidth(), height);
+            var (position, held) = ScreenPointer.Choose(
+                GetTouchPointCount(), GetTouchPosition(0), GetMousePosition(), IsMouseButtonDown(MouseButton.Left), height);
+            world.Input.SetPointer(position, held);
+            for (int i = 0; i < _backends.Count; i++) _backends[i].BeforeTick(world);
+
+            double now = GetTime();
+            world.Tick((float)(now - last));
+            last = now;
+        }
+        world.Logger.Write(signals.Requested ? "desktop: quit (signal)" : world.AppState.QuitRequested ? "desktop: quit (requested)" : "desktop: quit (window closed)");
+    }
+
+    // Going away: focus is lost before the pause. Coming back: the pause ends before focus returns.
+    void RaiseAppEvents(World world)
+    {
+        bool minimised = IsWindowMinimized();
+        bool focused = IsWindowFocused();
+        if (_focused && !focused)
+        {
+            _focused = false;
+            world.Logger.Write("desktop: focus lost");
+            world.RaiseFocus(false);
+        }
+        if (minimised != _paused)
+        {
+            _paused = minimised;
+            world.Logger.Write(minimised ? "desktop: minimised, paused" : "desktop: restored, resumed");
+            world.RaisePause(minimised);
+        }
+        if (!_focused && focused)
+        {
+            _focused = true;
+            world.Logger.Write("desktop: focus gained");
+            world.RaiseFocus(true);
+        }
+    }
+
+    void DrawFrame(World world)
+    {
+        BeginDrawing();
+        for (int i = 0; i < _backends.Count; i++) _backends[i].Draw(world);
+        EndDrawing();
+    }
+}

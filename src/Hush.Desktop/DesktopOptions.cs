@@ -1,0 +1,19 @@
+namespace Hush.Desktop;
+
+/// <summary>What the command line asked for. Defaults are what a plain start gets.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+    public const int MinWidth = 320, MinHeight = 240, MaxSide = 16384;
+
+    /// <summary>Window size in screen units; with Fullscreen it is the size before going full screen.</summary>
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    /// <summary>Borderless full screen at the monitor's own resolution.</summary>
+    public bool Fullscreen { get; init; }
+    /// <summary>The user data folder as given (may be relative); null means the platform default.</summary>
+    public string? DataDir { get; init; }
+    public bool SmokeTest { get; init; }
+    /// <summary>4x multisampling. On by default; software GL (a virtual screen) draws about twice as fast without it.</summary>
+    public bool Msaa { get; init; } = true;
+}

@@ -1,0 +1,94 @@
+namespace Hush.Desktop.Tests;
+
+public class CommandLineTests
+{
+    static ParsedCommandLine Parse(string line) => CommandLine.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
+    static readonly DesktopOptions Defaults = new();
+
+    public static TheoryData<string, DesktopOptions> Accepted => new()
+    {
+        { "", Defaults },
+        { "--windowed", Defaults },
+        { "--size 800x600", Defaults with { Width = 800, Height = 600 } },
+        { "--size=1920X1080", Defaults with { Width = 1920, Height = 1080 } },
+        { "--size 320x240", Defaults with { Width = 320, Height = 240 } },
+        { "--size 16384x16384", Defaults with { Width = 16384, Height = 16384 } },
+        { "--fullscreen --no-msaa --smoke-test", Defaults with { Fullscreen = true, Msaa = false, SmokeTest = true } },
+        { "--data-dir /tmp/hush --size 640x480", Defaults with { DataDir = "/tmp/hush", Width = 640, Height = 480 } },
+        { "--data-dir=saves/one", Defaults with { DataDir = "saves/one" } },
+        // Only a leading "--" marks the next option, so a folder may start with a single dash.
+        { "--data-dir -odd", Defaults with { DataDir = "-odd" } },
+    };
+
+    [Theory, MemberData(nameof(Accepted))]
+    public void Good_command_lines_give_their_options(string line, DesktopOptions expected)
+    {
+        var parsed = Parse(line);
+        Assert.Null(parsed.Error);
+        Assert.False(parsed.ShowHelp);
+        Assert.Equal(expected, parsed.Options);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--size 800x600 --help")]
+    [InlineData("--bogus --size nonsense -h")]
+    public void Help_wins_wherever_it_stands(string line)
+    {
+        var parsed = Parse(line);
+        Assert.True(parsed.ShowHelp);
+        Assert.Null(parsed.Error);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "--bogus: unknown option (try --help)")]
+    [InlineData("--bogus=3", "--bogus: unknown option (try --help)")]
+    [InlineData("play", "'play': unexpected argument (options start with --; try --help)")]
+    [InlineData("--size 800x600 600", "'600': unexpected argument (options start with --; try --help)")]
+    [InlineData("--size", "--size: needs a value such as 1280x720")]
+    [InlineData("--size --windowed", "--size: needs a value such as 1280x720")]
+    [InlineData("--size=", "--size: needs a value such as 1280x720")]
+    [InlineData("--size 800", "--size: '800' is not WxH, such as 1280x720")]
+    [InlineData("--size 800x", "--size: '800x' is not WxH, such as 1280x720")]
+    [InlineData("--size x600", "--size: 'x600' is not WxH, such as 1280x720")]
+    [InlineData("--size +800x600", "--size: '+800x600' is not WxH, such as 1280x720")]
+    [InlineData("--size 800x-600", "--size: '800x-600' is not WxH, such as 1280x720")]
+    [InlineData("--size 800x600x2", "--size: '800x600x2' is not WxH, such as 1280x720")]
+    [InlineData("--size 319x240", "--size: '319x240' is outside 320x240 to 16384x16384")]
+    [InlineData("--size 320x239", "--size: '320x239' is outside 320x240 to 16384x16384")]
+    [InlineData("--size 16385x720", "--size: '16385x720' is outside 320x240 to 16384x16384")]
+    [InlineData("--size 99999999999x720", "--size: '99999999999x720' is outside 320x240 to 16384x16384")]
+    [InlineData("--data-dir", "--data-dir: needs a folder path")]
+    [InlineData("--data-dir=", "--data-dir: needs a folder path")]
+    [InlineData("--data-dir=a\0b", "--data-dir: the path holds a character no file name may contain")]
+    [InlineData("--windowed=yes", "--windowed: takes no value")]
+    [InlineData("--smoke-test=", "--smoke-test: takes no value")]
+    [InlineData("--size 800x600 --size 640x480", "--size: given more than once")]
+    [InlineData("--no-msaa --no-msaa", "--no-msaa: given more than once")]
+    [InlineData("--windowed --fullscreen", "--fullscreen: cannot be combined with --windowed")]
+    [InlineData("--fullscreen --windowed", "--fullscreen: cannot be combined with --windowed")]
+    public void Bad_command_lines_give_one_line_naming_the_option(string line, string error)
+    {
+        var parsed = Parse(line);
+        Assert.Equal(error, parsed.Error);
+        Assert.Null(parsed.Options);
+        Assert.False(parsed.ShowHelp);
+    }
+
+    [Fact]
+    public void Help_lists_every_option()
+    {
+        foreach (string option in new[] { "--help", "--size WxH", "--windowed", "--fullscreen", "--data-dir DIR", "--no-msaa", "--smoke-test" })
+            Assert.Contains(option, CommandLine.HelpText);
+    }
+
+    // The program's exit codes for lines that never reach the window.
+    [Theory]
+    [InlineData(new[] { "--help" }, 0)]
+    [InlineData(new[] { "--size", "tiny" }, 2)]
+    [InlineData(new[] { "--fullscreen", "--windowed" }, 2)]
+    public void Main_exits_without_a_window_for_help_and_mistakes(string[] args, int exitCode) =>
+        Assert.Equal(exitCode, Program.Main(args));
+}
