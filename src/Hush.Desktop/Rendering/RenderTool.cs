@@ -63,18 +63,22 @@ internal static class RenderTool
         int failures = 0;
         using (var world = new World(new WorldOptions { Seed = 7 }))
         {
-            var fan = TestScenes.BuildCheckScene();
+            var (fan, patch) = TestScenes.BuildCheckScene();
             var renderer = new WorldRenderer();
             world.Draw = renderer.Render;
             Image shot = default;
-            int createsAfterWarmup = 0;
             const int frames = 40;
+            int patchChanges = 0;
             for (int f = 0; f < frames; f++)
             {
                 TestScenes.ShapeFan(fan, 60f, 3f, f * 0.2f);
+                if (f > 0 && f % 10 == 0)
+                {
+                    TestScenes.WavePatch(patch, f * 0.1f);
+                    patchChanges++;
+                }
                 BeginDrawing();
                 world.Tick(1f / 60f);
-                if (f == 5) createsAfterWarmup = renderer.MeshCreates;
                 if (f == frames - 1)
                 {
                     Rlgl.DrawRenderBatchActive();
@@ -84,8 +88,8 @@ internal static class RenderTool
             }
             ExportImage(shot, Path.GetFullPath(path));
             Console.WriteLine($"render-test: screenshot {Path.GetFullPath(path)}; {renderer.Stats.DrawCalls} draw calls");
-            failures += Expect(renderer.MeshCreates == createsAfterWarmup,
-                $"the fan rewritten every frame is updated in place ({renderer.MeshCreates - createsAfterWarmup} new GPU meshes after warm-up)");
+            failures += Expect(renderer.MeshCreates == 1 && renderer.MeshUpdates == patchChanges,
+                $"the large mesh is uploaded once and updated only when it changed ({renderer.MeshCreates} uploads, {renderer.MeshUpdates} updates for {patchChanges} changes)");
             failures += CheckPixels(shot, world);
             UnloadImage(shot);
             renderer.Dispose();

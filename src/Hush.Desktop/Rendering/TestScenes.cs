@@ -113,7 +113,7 @@ internal static class TestScenes
     /// Ground, lit boxes, a low wall with five capsules half behind it (one per outline mode, each
     /// in its own colour), a translucent vertex-coloured fan in front, particles and a line.
     /// </summary>
-    public static Mesh BuildCheckScene()
+    public static (Mesh fan, Mesh patch) BuildCheckScene()
     {
         CameraRig(new Vector3(0, 0.5f, 0), new Vector3(0, 6f, -10f));
         Box("Ground", new Vector3(0, -0.1f, 0), new Vector3(24, 0.2f, 24), new Color(0.45f, 0.52f, 0.45f));
@@ -147,7 +147,53 @@ internal static class TestScenes
         line.Points = [new(1.5f, 0.05f, -3f), new(2.5f, 0.05f, -2.2f), new(3.5f, 0.05f, -2.8f), new(4.5f, 0.05f, -2f)];
         line.Width = 0.12f;
         line.Color = new Color(1f, 1f, 1f, 0.9f);
-        return fan;
+        var patch = Patch(70);
+        var patchEntity = new Entity("Patch");
+        patchEntity.Transform.Position = new Vector3(7f, 0.05f, 3f);
+        patchEntity.Transform.LocalScale = new Vector3(3f, 1f, 3f);
+        var pr = patchEntity.AddComponent<MeshRenderer>();
+        pr.Primitive = PrimitiveShape.None;
+        pr.Mesh = patch;
+        pr.Material = new Material { Color = Color.White, VertexColors = true };
+        return (fan, patch);
+    }
+
+    /// <summary>A wavy n × n grid, too big for the batches: it keeps its own GPU copy, updated by version.</summary>
+    public static Mesh Patch(int n)
+    {
+        var mesh = new Mesh
+        {
+            Vertices = new Vector3[n * n], Normals = new Vector3[n * n], Colors = new Color[n * n],
+            Triangles = new int[(n - 1) * (n - 1) * 6], VertexCount = n * n, IndexCount = (n - 1) * (n - 1) * 6,
+        };
+        int k = 0;
+        for (int z = 0; z < n - 1; z++)
+            for (int x = 0; x < n - 1; x++)
+            {
+                int a = z * n + x;
+                // clockwise seen from above: a, a+n, a+1 and a+1, a+n, a+n+1
+                mesh.Triangles[k++] = a; mesh.Triangles[k++] = a + n; mesh.Triangles[k++] = a + 1;
+                mesh.Triangles[k++] = a + 1; mesh.Triangles[k++] = a + n; mesh.Triangles[k++] = a + n + 1;
+            }
+        WavePatch(mesh, 0f);
+        mesh.MarkChanged(true);
+        return mesh;
+    }
+
+    public static void WavePatch(Mesh mesh, float phase)
+    {
+        int n = (int)MathF.Sqrt(mesh.VertexCount);
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+            {
+                float u = x / (float)(n - 1) - 0.5f, v = z / (float)(n - 1) - 0.5f;
+                float h = 0.08f * MathF.Sin(u * 12f + phase) * MathF.Cos(v * 10f);
+                mesh.Vertices[z * n + x] = new Vector3(u, h, v);
+                mesh.Colors[z * n + x] = Color.Lerp(new Color(0.2f, 0.5f, 0.25f), new Color(0.8f, 0.75f, 0.3f), 0.5f + h * 6f);
+            }
+        mesh.RecalculateBounds();
+        mesh.RecalculateNormals();
+        mesh.MarkChanged(MeshChannels.Positions | MeshChannels.Colors | MeshChannels.Normals);
     }
 
     /// <summary>The benchmark load: 300 lit boxes, 40 outlined six-part characters with shadows and a fan each, 300 particles.</summary>
