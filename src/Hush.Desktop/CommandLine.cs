@@ -26,6 +26,7 @@ public static class CommandLine
                             draw the renderer's check scene, save it (default
                             render-test.png) and check its pixels; exit 1 on a failure
           --render-bench [FRAMES] [--bench-without outlines,fans,boxes,characters]
+                         [--bench-shot FILE.png]
                             frame times of the renderer's benchmark scene
 
         Exit codes: 0 done, 1 could not run (no display, failed smoke test), 2 bad option.

@@ -52,12 +52,25 @@ internal static unsafe class GL
         _clear(StencilBufferBit);
     }
 
-    /// <summary>Every drawn pixel sets the stencil to value.</summary>
-    public static void StencilWrite(int value)
+    /// <summary>Every fragment drawn sets the stencil to value, whether it passes the depth test or not.</summary>
+    public static void StencilMark(int value)
     {
         Rlgl.DrawRenderBatchActive();
         _stencilFunc(Always, value, 0xFF);
-        _stencilOp(Keep, Keep, Replace);
+        _stencilOp(Keep, Replace, Replace);
+    }
+
+    /// <summary>Switches the test off; the stencil buffer keeps what was written.</summary>
+    public static void PauseStencil()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _disable(StencilTest);
+    }
+
+    public static void ResumeStencil()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _enable(StencilTest);
     }
 
     /// <summary>Draws only where the stencil differs from value, leaving it unchanged.</summary>

@@ -38,7 +38,9 @@ internal static class RenderTool
                     Console.Error.WriteLine($"--bench-without: '{part}' is not one of outlines, fans, boxes, characters");
                     return 2;
                 }
-            return Bench(frames, without);
+            int shotAt = Array.IndexOf(args, "--bench-shot");
+            string? shot = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
+            return Bench(frames, without, shot);
         }
         return null;
     }
@@ -181,7 +183,7 @@ internal static class RenderTool
         return n;
     }
 
-    static int Bench(int frames, string without)
+    static int Bench(int frames, string without, string? shotPath)
     {
         if (!OpenWindow("--render-bench")) return 2;
         using (var world = new World(new WorldOptions { Seed = 3 }))
@@ -196,7 +198,7 @@ internal static class RenderTool
             world.Draw = renderer.Render;
             var times = new double[frames];
             var sw = new Stopwatch();
-            double submit = 0, render = 0, batch = 0;
+            double submit = 0, render = 0, batch = 0, upload = 0, drawMs = 0;
             int particles = 0;
             for (int f = -60; f < frames; f++)
             {
@@ -211,19 +213,27 @@ internal static class RenderTool
                 BeginDrawing();
                 world.Tick(1f / 60f);
                 double beforeSwap = sw.Elapsed.TotalMilliseconds;
+                if (f == frames - 1 && shotPath != null)
+                {
+                    var img = LoadImageFromScreen();
+                    ExportImage(img, Path.GetFullPath(shotPath));
+                    UnloadImage(img);
+                }
                 EndDrawing();
                 if (f < 0) continue;
                 times[f] = sw.Elapsed.TotalMilliseconds;
                 submit += beforeSwap;
                 render += renderer.Stats.RenderMs;
                 batch += renderer.Stats.BatchMs;
+                upload += renderer.Stats.UploadMs;
+                drawMs += renderer.Stats.DrawMs;
             }
             var ps = world.GetSystem<RenderingSystem>().ParticleSystems;
             for (int i = 0; i < ps.Count; i++) particles += ps[i].ParticleCount;
             Array.Sort(times);
             double avg = times.Average();
             Console.WriteLine($"render-bench {Width}x{Height}, no MSAA, {frames} frames: 300 lit boxes, 40 outlined characters (6 parts, 5 modes), 40 fans rebuilt per frame, {particles} particles");
-            Console.WriteLine($"  frame avg {avg:F2} ms ({1000 / avg:F0} fps), median {times[frames / 2]:F2} ms, p95 {times[(int)(frames * 0.95)]:F2} ms; update+draw before swap {submit / frames:F2} ms, of which drawing {render / frames:F2} ms, of which building batches {batch / frames:F2} ms");
+            Console.WriteLine($"  frame avg {avg:F2} ms ({1000 / avg:F0} fps), median {times[frames / 2]:F2} ms, p95 {times[(int)(frames * 0.95)]:F2} ms; update+draw before swap {submit / frames:F2} ms, of which drawing {render / frames:F2} ms, of which building batches {batch / frames:F2} ms, uploading them {upload / frames:F2} ms, draw calls {drawMs / frames:F2} ms");
             Console.WriteLine($"  draw calls per frame {renderer.Stats.DrawCalls}, batched triangles {renderer.Stats.BatchedTriangles}, items {renderer.Stats.Items}, re-baked placements {renderer.Stats.Rebaked}");
             var pass = renderer.Stats.PassMs;
             int total = frames + 60;

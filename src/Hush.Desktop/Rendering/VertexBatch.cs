@@ -103,6 +103,7 @@ internal sealed unsafe class VertexBatch : IDisposable
     public void Flush()
     {
         if (_indices == 0) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         int v = _vertices;
         if ((_streams & BatchStreams.Positions) != 0) UpdateMeshBuffer(_mesh, RlMesh.VboIdIndexVertices, _mesh.Vertices, v * 12, 0);
         if ((_streams & BatchStreams.Normals) != 0) UpdateMeshBuffer(_mesh, RlMesh.VboIdIndexNormals, _mesh.Normals, v * 12, 0);
@@ -112,7 +113,10 @@ internal sealed unsafe class VertexBatch : IDisposable
         var draw = _mesh;
         draw.VertexCount = v;
         draw.TriangleCount = _indices / 3;
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawMesh(draw, _material, Matrix4x4.Identity);
+        _stats.UploadMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        _stats.DrawMs += System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
         _stats.DrawCalls++;
         _stats.BatchedTriangles += _indices / 3;
         _vertices = _indices = 0;
@@ -128,9 +132,9 @@ internal sealed class RenderStats
 {
     public int DrawCalls, BatchedTriangles, Items, Rebaked;
     /// <summary>Time spent in Render (submission, not the GPU's work at the swap) and, within it, in building batches.</summary>
-    public double RenderMs, BatchMs;
+    public double RenderMs, BatchMs, UploadMs, DrawMs;
     /// <summary>Time per stage summed since start: queue, opaque, silhouettes, shadows and transparent, particles and lines, rims.</summary>
     public readonly double[] PassMs = new double[6];
 
-    public void Reset() { DrawCalls = 0; BatchedTriangles = 0; Items = 0; Rebaked = 0; BatchMs = 0; }
+    public void Reset() { DrawCalls = 0; BatchedTriangles = 0; Items = 0; Rebaked = 0; BatchMs = 0; UploadMs = 0; DrawMs = 0; }
 }

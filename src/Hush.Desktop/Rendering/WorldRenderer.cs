@@ -30,7 +30,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly Shader _lit, _outline, _flat;
     RlMaterial _litMat, _outlineMat, _flatMat, _blobMat, _dotMat;
     readonly Texture2D _blobTex, _dotTex;
-    readonly VertexBatch _opaque, _filledOpaque, _transparent, _fill, _shadows, _particlesAlpha, _particlesAdd, _lines, _rims, _mask;
+    readonly VertexBatch _opaque, _outlinedOpaque, _transparent, _fill, _shadows, _particlesAlpha, _particlesAdd, _lines, _rims;
     readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogDensity, _locLit, _locVertexColorMix, _locViewport;
     float _curLit = -1, _curMix = -1;
     long _frame;
@@ -73,7 +73,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         const BatchStreams textured = BatchStreams.Positions | BatchStreams.Colors | BatchStreams.UV;
         const BatchStreams flat = BatchStreams.Positions | BatchStreams.Colors;
         _opaque = new VertexBatch(40000, _stats, lit);
-        _filledOpaque = new VertexBatch(20000, _stats, lit);
+        _outlinedOpaque = new VertexBatch(20000, _stats, lit);
         _transparent = new VertexBatch(20000, _stats, lit);
         _fill = new VertexBatch(20000, _stats, flat);
         _shadows = new VertexBatch(2000, _stats, textured);
@@ -81,7 +81,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _particlesAdd = new VertexBatch(8000, _stats, textured);
         _lines = new VertexBatch(4000, _stats, flat);
         _rims = new VertexBatch(20000, _stats, BatchStreams.All);
-        _mask = new VertexBatch(20000, _stats, BatchStreams.Positions);
     }
 
     static Shader LoadShader(string vs, string fs)
@@ -153,12 +152,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
         _queue.Build(system, camPos);
-        _stats.Items = _queue.Opaque.Length + _queue.Filled.Length + _queue.Transparent.Length;
+        _stats.Items = _queue.Opaque.Length + _queue.Outlined.Length + _queue.Transparent.Length;
         Lap(0, ref t);
         DrawOpaque(_queue.Opaque, _opaque);
         Lap(1, ref t);
         if ((_queue.AllPasses & OutlinePasses.HiddenFill) != 0) DrawHiddenFill();
-        DrawOpaque(_queue.Filled, _filledOpaque);
+        DrawOutlinedBodies();
         Lap(2, ref t);
 
         Rlgl.DrawRenderBatchActive();
@@ -307,27 +306,36 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>
-    /// Rims are the pushed-out hulls' back faces outside every silhouette (the stencil marks the
-    /// silhouettes of outlines that show through geometry). Visible-only rims keep the normal
-    /// depth test, hidden-only ones pass only behind geometry, full rims ignore depth.
+    /// Outlined objects, drawn after the fill and after every other opaque thing. Every fragment,
+    /// hidden or not, marks the stencil: the rims are later drawn only outside these silhouettes.
+    /// </summary>
+    void DrawOutlinedBodies()
+    {
+        if (_queue.Outlined.Length == 0) return;
+        _outlineStencil = (_queue.AllPasses & (OutlinePasses.VisibleRim | OutlinePasses.HiddenRim)) != 0;
+        if (_outlineStencil)
+        {
+            GL.BeginStencil();
+            GL.StencilMark(1);
+        }
+        DrawOpaque(_queue.Outlined, _outlinedOpaque);
+        if (_outlineStencil) GL.PauseStencil();
+    }
+
+    bool _outlineStencil;
+
+    /// <summary>
+    /// Rims are the pushed-out hulls' back faces outside every outlined silhouette. Visible-only
+    /// rims keep the normal depth test, hidden-only ones pass only behind geometry, full rims
+    /// ignore depth.
     /// </summary>
     void DrawOutlineRims()
     {
-        var passes = _queue.AllPasses;
-        if ((passes & (OutlinePasses.VisibleRim | OutlinePasses.HiddenRim)) == 0) return;
+        if (!_outlineStencil) return;
+        _outlineStencil = false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        GL.BeginStencil();
-        if ((passes & OutlinePasses.HiddenRim) != 0)
-        {
-            Rlgl.ColorMask(false, false, false, false);
-            GL.StencilWrite(1);
-            GL.DepthFunc(GL.Always);
-            _mask.Begin(_flatMat);
-            AppendHulls(_mask, OutlinePasses.HiddenRim, OutlinePasses.HiddenRim, false);
-            _mask.Flush();
-            Rlgl.ColorMask(true, true, true, true);
-        }
+        GL.ResumeStencil();
         GL.StencilNotEqual(1);
         Rlgl.SetCullFace(0);  // back faces of the hull
         DrawRims(OutlinePasses.VisibleRim, GL.Lequal);
@@ -488,7 +496,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (_disposed) return;
         _disposed = true;
         _meshes.Clear();
-        foreach (var b in new[] { _opaque, _filledOpaque, _transparent, _fill, _shadows, _particlesAlpha, _particlesAdd, _lines, _rims, _mask })
+        foreach (var b in new[] { _opaque, _outlinedOpaque, _transparent, _fill, _shadows, _particlesAlpha, _particlesAdd, _lines, _rims })
             b.Dispose();
         UnloadTexture(_blobTex);
         UnloadTexture(_dotTex);

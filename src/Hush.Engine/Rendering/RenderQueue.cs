@@ -26,23 +26,22 @@ public struct ShadowBlob
 }
 
 /// <summary>
-/// Sorts one frame's drawables into the order the backend draws them: opaque things (those whose
-/// outline fills a hidden silhouette kept apart, since the fill must be tested against the scene
-/// without them), blob shadows, then transparent things by SortOrder and far to near, ties in
-/// the order they were enabled. Lists are reused: building a frame allocates nothing.
+/// Sorts one frame's drawables into the order the backend draws them: opaque things (outlined ones
+/// kept apart: a hidden silhouette is tested against the scene without them, and drawing them
+/// marks their silhouettes for the rims), blob shadows, then transparent things by SortOrder and
+/// far to near, ties in the order they were enabled. Lists are reused: building a frame allocates nothing.
 /// </summary>
 public sealed class RenderQueue
 {
-    readonly List<DrawItem> _opaque = new(), _filled = new(), _transparent = new(), _outlined = new();
+    readonly List<DrawItem> _opaque = new(), _transparent = new(), _outlined = new();
     readonly List<ShadowBlob> _shadows = new();
     readonly List<(DrawItem item, int order)> _sortScratch = new();
     static readonly TransparentOrder Order = new();
 
+    /// <summary>Opaque items without an outline pass.</summary>
     public ReadOnlySpan<DrawItem> Opaque => CollectionsMarshal.AsSpan(_opaque);
-    /// <summary>Opaque items whose outline fills a hidden silhouette; drawn after the fill.</summary>
-    public ReadOnlySpan<DrawItem> Filled => CollectionsMarshal.AsSpan(_filled);
     public ReadOnlySpan<DrawItem> Transparent => CollectionsMarshal.AsSpan(_transparent);
-    /// <summary>Every opaque item with at least one outline pass.</summary>
+    /// <summary>Opaque items with at least one outline pass, drawn after the rest of the opaque scene.</summary>
     public ReadOnlySpan<DrawItem> Outlined => CollectionsMarshal.AsSpan(_outlined);
     public ReadOnlySpan<ShadowBlob> Shadows => CollectionsMarshal.AsSpan(_shadows);
 
@@ -51,7 +50,7 @@ public sealed class RenderQueue
 
     public void Build(RenderingSystem system, Vector3 cameraPosition)
     {
-        _opaque.Clear(); _filled.Clear(); _transparent.Clear(); _outlined.Clear(); _shadows.Clear(); _sortScratch.Clear();
+        _opaque.Clear(); _transparent.Clear(); _outlined.Clear(); _shadows.Clear(); _sortScratch.Clear();
         AllPasses = OutlinePasses.None;
         var lighting = system.CurrentLighting;
         var renderers = system.Renderers;
@@ -86,7 +85,6 @@ public sealed class RenderQueue
                 _outlined.Add(item);
                 AllPasses |= item.Passes;
             }
-            if ((item.Passes & OutlinePasses.HiddenFill) != 0) _filled.Add(item);
             else _opaque.Add(item);
         }
         _sortScratch.Sort(Order);

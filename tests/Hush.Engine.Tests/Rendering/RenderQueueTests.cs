@@ -42,17 +42,17 @@ public class RenderQueueTests
 
         var queue = new RenderQueue();
         queue.Build(w.GetSystem<RenderingSystem>(), new Vector3(0, 0, -10));
-        Assert.Equal([body, arm], Names(queue.Filled));  // the silhouette fill needs them drawn after the scene
         Assert.Equal([weapon], Names(queue.Opaque));
-        Assert.Equal([body, arm], Names(queue.Outlined));
+        Assert.Equal([body, arm], Names(queue.Outlined));  // drawn after the rest: the silhouette fill is tested without them
         Assert.Equal([cone], Names(queue.Transparent));  // translucent things are never outlined
         Assert.Equal(OutlinePasses.HiddenFill, queue.AllPasses);
 
         body.Enabled = false;
         bodyOutline.Mode = OutlineMode.VisibleOnly;
         queue.Build(w.GetSystem<RenderingSystem>(), new Vector3(0, 0, -10));
-        Assert.Equal([arm, weapon], Names(queue.Opaque));
+        Assert.Equal([weapon], Names(queue.Opaque));
         Assert.Equal([arm], Names(queue.Outlined));
+        Assert.Equal(OutlinePasses.VisibleRim, queue.AllPasses);
     }
 
     static MeshRenderer[] Names(ReadOnlySpan<DrawItem> items)
