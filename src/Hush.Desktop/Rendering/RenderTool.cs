@@ -200,8 +200,10 @@ internal static class RenderTool
             var sw = new Stopwatch();
             double submit = 0, render = 0, batch = 0, upload = 0, drawMs = 0;
             int particles = 0;
+            long allocatedBefore = 0;
             for (int f = -60; f < frames; f++)
             {
+                if (f == 0) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
                 // characters turn and sway every frame, as animated ones do; fans are rebuilt every frame
                 for (int i = 0; i < characters.Count; i++)
@@ -228,12 +230,14 @@ internal static class RenderTool
                 upload += renderer.Stats.UploadMs;
                 drawMs += renderer.Stats.DrawMs;
             }
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             var ps = world.GetSystem<RenderingSystem>().ParticleSystems;
             for (int i = 0; i < ps.Count; i++) particles += ps[i].ParticleCount;
             Array.Sort(times);
             double avg = times.Average();
             Console.WriteLine($"render-bench {Width}x{Height}, no MSAA, {frames} frames: 300 lit boxes, 40 outlined characters (6 parts, 5 modes), 40 fans rebuilt per frame, {particles} particles");
             Console.WriteLine($"  frame avg {avg:F2} ms ({1000 / avg:F0} fps), median {times[frames / 2]:F2} ms, p95 {times[(int)(frames * 0.95)]:F2} ms; update+draw before swap {submit / frames:F2} ms, of which drawing {render / frames:F2} ms, of which building batches {batch / frames:F2} ms, uploading them {upload / frames:F2} ms, draw calls {drawMs / frames:F2} ms");
+            Console.WriteLine($"  managed bytes allocated per frame (update and drawing): {allocated / (double)frames:F0}");
             Console.WriteLine($"  draw calls per frame {renderer.Stats.DrawCalls}, batched triangles {renderer.Stats.BatchedTriangles}, items {renderer.Stats.Items}, re-baked placements {renderer.Stats.Rebaked}");
             var pass = renderer.Stats.PassMs;
             int total = frames + 60;

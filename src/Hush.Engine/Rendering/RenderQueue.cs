@@ -36,7 +36,8 @@ public sealed class RenderQueue
     readonly List<DrawItem> _opaque = new(), _transparent = new(), _outlined = new();
     readonly List<ShadowBlob> _shadows = new();
     readonly List<(DrawItem item, int order)> _sortScratch = new();
-    static readonly TransparentOrder Order = new();
+    // a cached delegate: sorting through an IComparer makes a new delegate per call
+    static readonly Comparison<(DrawItem item, int order)> Order = CompareTransparent;
 
     /// <summary>Opaque items without an outline pass.</summary>
     public ReadOnlySpan<DrawItem> Opaque => CollectionsMarshal.AsSpan(_opaque);
@@ -87,7 +88,7 @@ public sealed class RenderQueue
             }
             else _opaque.Add(item);
         }
-        _sortScratch.Sort(Order);
+        CollectionsMarshal.AsSpan(_sortScratch).Sort(Order);
         for (int i = 0; i < _sortScratch.Count; i++) _transparent.Add(_sortScratch[i].item);
     }
 
@@ -111,14 +112,11 @@ public sealed class RenderQueue
         });
     }
 
-    sealed class TransparentOrder : IComparer<(DrawItem item, int order)>
+    static int CompareTransparent((DrawItem item, int order) a, (DrawItem item, int order) b)
     {
-        public int Compare((DrawItem item, int order) a, (DrawItem item, int order) b)
-        {
-            int c = a.item.Material.SortOrder.CompareTo(b.item.Material.SortOrder);
-            if (c != 0) return c;
-            c = b.item.Distance.CompareTo(a.item.Distance);  // far first
-            return c != 0 ? c : a.order.CompareTo(b.order);
-        }
+        int c = a.item.Material.SortOrder.CompareTo(b.item.Material.SortOrder);
+        if (c != 0) return c;
+        c = b.item.Distance.CompareTo(a.item.Distance);  // far first
+        return c != 0 ? c : a.order.CompareTo(b.order);
     }
 }
