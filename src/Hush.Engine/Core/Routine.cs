@@ -10,7 +10,7 @@ public sealed class Routine
 {
     readonly Stack<IEnumerator> _stack = new(2);
     object? _wait;
-    float _waited;
+    double _waited;  // double: summing thousands of tiny float frames drifts
     long _yieldFrame;
 
     internal Routine(Component owner, IEnumerator body)
@@ -38,7 +38,7 @@ public sealed class Routine
         {
             case WaitSeconds s:
                 _waited += delta;
-                if (_waited < s.Seconds) return;
+                if (_waited < s.Seconds - Time.TimerTolerance) return;
                 break;
             case WaitCondition c:
                 if (!c.Ready) return;

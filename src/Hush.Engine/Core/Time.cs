@@ -6,6 +6,12 @@ public static class Time
     /// <summary>Longest frame the simulation accepts; a longer stall is cut to this.</summary>
     public const float MaxDelta = 1f / 3f;
 
+    /// <summary>
+    /// A timer counts as due this close to its end. Frame times are floats (1e-4f is a shade under
+    /// 1e-4), so without it N frames of T/N seconds would fall just short of T and fire a frame late.
+    /// </summary>
+    internal const double TimerTolerance = 1e-5;
+
     /// <summary>Game time of this frame: min(real delta, 1/3 s) times the time scale.</summary>
     public static float Delta => World.Current.Clock.Delta;
     public static float UnscaledDelta => World.Current.Clock.UnscaledDelta;

@@ -34,16 +34,35 @@ public sealed class World : IDisposable
         Options = options ?? new WorldOptions();
         Clock = new Clock { PhysicsDelta = Options.PhysicsDelta };
         Random = new RandomSource(Options.Seed);
-        AppState = new AppState { UserDataPath = Options.UserDataPath };
+        // A data folder that cannot be made leaves everything in memory, with one warning.
+        string? folderFault = PrepareDataFolder(Options.UserDataPath);
+        string dataPath = folderFault == null ? Options.UserDataPath : "";
+        AppState = new AppState { UserDataPath = dataPath };
         Logger = new Logger();
-        if (Options.UserDataPath.Length > 0) Directory.CreateDirectory(Options.UserDataPath);
         if (Options.LogSink != null) Logger.AddSink(Options.LogSink);
         if (Options.LogToConsole) Logger.AddSink(Console.WriteLine);
-        if (Options.LogToFile && Options.UserDataPath.Length > 0)
-            Logger.AddSink(Logger.FileSink(Path.Combine(Options.UserDataPath, "hush.log")));
+        if (Options.LogToFile && dataPath.Length > 0)
+            Logger.AddSink(Logger.FileSink(Path.Combine(dataPath, "hush.log")));
+        if (folderFault != null)
+            Logger.Write($"{Options.UserDataPath}: cannot use the data folder ({folderFault}); play goes on without saving");
         Assets = AssetDatabase.ForRoot(Options.AssetRoot.Length > 0 ? Options.AssetRoot : AssetDatabase.DefaultRoot);
         Current = this;
-        Store = new KeyValueStore(Options.UserDataPath.Length > 0 ? Path.Combine(Options.UserDataPath, KeyValueStore.FileName) : null, Logger);
+        Store = new KeyValueStore(dataPath.Length > 0 ? Path.Combine(dataPath, KeyValueStore.FileName) : null, Logger);
+    }
+
+    /// <summary>Creates the data folder if needed; returns why it cannot be used, or null.</summary>
+    static string? PrepareDataFolder(string path)
+    {
+        if (path.Length == 0) return null;
+        try
+        {
+            Directory.CreateDirectory(path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
     }
 
     public WorldOptions Options { get; }
@@ -171,7 +190,7 @@ public sealed class World : IDisposable
         {
             for (int i = _delayed.Count - 1; i >= 0; i--)
             {
-                if (_delayed[i].due > Clock.Elapsed + 1e-9) continue;
+                if (_delayed[i].due > Clock.Elapsed + Time.TimerTolerance) continue;
                 var e = _delayed[i].entity;
                 _delayed.RemoveAt(i);
                 if (!e._destroyed && !e._pendingDestroy) { e._pendingDestroy = true; _destroyQueue.Add(e); }

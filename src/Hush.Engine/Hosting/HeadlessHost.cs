@@ -31,6 +31,8 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Steps whole frames until at least the given game time has passed.</summary>
     public void StepSeconds(float seconds)
     {
+        // With frames of no time the count would saturate and the loop would all but never end.
+        if (!(FrameTime > 0)) throw new InvalidOperationException($"StepSeconds needs a frame time above zero, not {FrameTime}");
         int frames = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
         Step(Math.Max(frames, 0));
     }

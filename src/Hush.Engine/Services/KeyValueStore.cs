@@ -4,9 +4,11 @@ namespace Hush.Engine;
 
 /// <summary>
 /// Integers by key in one JSON object file. Writes are atomic (temporary file, flush to disk,
-/// rename) and happen at the end of a frame in which a value was set, or when asked. An
-/// unreadable file is moved aside once and play starts from defaults; an unwritable folder
-/// is reported once and play goes on in memory. Keys the game does not know are kept.
+/// rename) and happen at the end of a frame in which a value was set, or when asked; a temporary
+/// file left by an interrupted write is never read, and the next write replaces it. An unreadable
+/// file is moved aside and play starts from defaults; while it cannot be moved aside it is never
+/// written over. A folder that cannot be written is reported once and play goes on in memory,
+/// trying again at the next save. Keys the game does not know are kept.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -15,12 +17,19 @@ public sealed class KeyValueStore
     readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
     readonly string? _path;
     readonly Logger _log;
-    bool _dirty, _writeFailed;
+    readonly Action<string, string> _move;
+    bool _dirty, _saveFailing;
+    // The file on disk could not be read nor moved aside: keep it rather than write over it.
+    bool _guardingUnreadable;
 
-    public KeyValueStore(string? path, Logger log)
+    public KeyValueStore(string? path, Logger log) : this(path, log, static (from, to) => File.Move(from, to)) { }
+
+    /// <summary>Takes the move that sets an unreadable file aside, so tests can make it fail.</summary>
+    internal KeyValueStore(string? path, Logger log, Action<string, string> move)
     {
         _path = path;
         _log = log;
+        _move = move;
         if (path != null) Load(path);
     }
 
@@ -52,7 +61,8 @@ public sealed class KeyValueStore
     public void Flush()
     {
         _dirty = false;
-        if (_path == null || _writeFailed) return;
+        if (_path == null) return;
+        if (_guardingUnreadable && !SetAsideAtLast(_path)) return;
         string tmp = _path + ".tmp";
         try
         {
@@ -68,11 +78,13 @@ public sealed class KeyValueStore
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, _path, overwrite: true);
+            if (_saveFailing) _log.Write($"{_path}: progress saved again");
+            _saveFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _writeFailed = true;
-            _log.Write($"{_path}: cannot save progress ({e.Message}); play goes on without saving");
+            if (!_saveFailing) _log.Write($"{_path}: cannot save progress ({e.Message}); play goes on, and the next save tries again");
+            _saveFailing = true;
             try { File.Delete(tmp); } catch (Exception) { /* the folder is unwritable; nothing more to do */ }
         }
     }
@@ -87,23 +99,49 @@ public sealed class KeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Write($"{path}: cannot read progress ({e.Message}); starting from defaults");
+            SetAside(path, $"cannot read it: {e.Message}");
             return;
         }
         string? fault = Parse(bytes, _values);
         if (fault == null) return;
         _values.Clear();
-        string aside = MoveAside(path);
-        _log.Write($"{path}: unreadable progress file ({fault}); moved aside to {Path.GetFileName(aside)}, starting from defaults");
+        SetAside(path, fault);
+    }
+
+    void SetAside(string path, string fault)
+    {
+        if (TryMoveAside(path, out string aside, out string? why))
+        {
+            _log.Write($"{path}: unreadable progress file ({fault}); moved aside to {Path.GetFileName(aside)}, starting from defaults");
+            return;
+        }
+        _guardingUnreadable = true;
+        _log.Write($"{path}: unreadable progress file ({fault}); it cannot be moved aside ({why}), so it is kept and nothing is saved " +
+                   "until it can be; starting from defaults");
+    }
+
+    /// <summary>Before the first write over a kept unreadable file: moves it aside now, or the write waits.</summary>
+    bool SetAsideAtLast(string path)
+    {
+        if (File.Exists(path))
+        {
+            if (!TryMoveAside(path, out string aside, out _)) return false;  // already reported at load
+            _log.Write($"{path}: the unreadable progress file is moved aside to {Path.GetFileName(aside)}; saving again");
+        }
+        _guardingUnreadable = false;
+        return true;
     }
 
     /// <summary>Reads a flat object of integers; returns the fault, or null when the file is good.</summary>
     internal static string? Parse(byte[] bytes, IDictionary<string, int> into)
     {
         if (bytes.Length == 0) return "the file is empty";
+        // A text editor may have saved it with a byte order mark, which the JSON reader refuses.
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(json);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return "the top level is not an object";
             foreach (var p in doc.RootElement.EnumerateObject())
             {
@@ -119,12 +157,20 @@ public sealed class KeyValueStore
         }
     }
 
-    static string MoveAside(string path)
+    bool TryMoveAside(string path, out string aside, out string? why)
     {
-        string aside = path + ".bad";
-        for (int n = 1; File.Exists(aside); n++) aside = $"{path}.bad{n}";
-        try { File.Move(path, aside); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return path; }
-        return aside;
+        aside = path + ".bad";
+        for (int n = 1; Path.Exists(aside); n++) aside = $"{path}.bad{n}";
+        try
+        {
+            _move(path, aside);
+            why = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = e.Message;
+            return false;
+        }
     }
 }

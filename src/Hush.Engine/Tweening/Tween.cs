@@ -16,13 +16,14 @@ public abstract class Tween
     }
 
     public float Duration { get; }
-    public float Elapsed { get; private set; }
+    public float Elapsed => (float)_elapsed;
     public Ease Ease { get; private set; } = Ease.OutQuad;
     public Entity? Target { get; }
     public bool IsComplete { get; private set; }
     public bool IsKilled { get; private set; }
     public bool IsActive => !IsComplete && !IsKilled;
     bool _begun;
+    double _elapsed;  // double: summing thousands of tiny float frames drifts
 
     public static Tween To(Func<float> getter, Action<float> setter, float end, float duration, Entity? target = null) =>
         TweenExtensions.Runner.Add(new FloatTween(getter, setter, end, duration, target));
@@ -53,8 +54,8 @@ public abstract class Tween
         if (!IsActive) return false;
         if (Target != null && Target.IsDestroyed) { IsKilled = true; return false; }
         if (!_begun) { _begun = true; Begin(); }
-        Elapsed = MathF.Min(Duration, Elapsed + delta);
-        float t = Duration <= 0 ? 1f : Elapsed / Duration;
+        _elapsed = Math.Min(Duration, _elapsed + delta);
+        float t = _elapsed >= Duration - Time.TimerTolerance ? 1f : (float)(_elapsed / Duration);
         Apply(Easing.Evaluate(Ease, t), t);
         if (t < 1f) return true;
         IsComplete = true;

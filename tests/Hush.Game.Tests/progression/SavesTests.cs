@@ -88,6 +88,19 @@ public class SavesTests : IDisposable
     }
 
     [Fact]
+    public void A_save_keeps_keys_the_game_does_not_know()
+    {
+        var stored = Stored(2, 3, 2, 40, 1, 0);
+        stored["FromANewerVersion"] = 7;
+        File.WriteAllText(FilePath, JsonSerializer.Serialize(stored));
+        var host = StartProcess();
+        Saves.Coins += 5;
+        host.World.RaisePause(true);
+        stored["Coins"] = 45;
+        Assert.Equal(stored, ReadFile());
+    }
+
+    [Fact]
     public void Progress_reaches_the_file_at_the_next_pause_and_is_lost_if_the_process_dies_before_it()
     {
         var first = StartProcess();
