@@ -196,6 +196,8 @@ internal static class RenderTool
             if (without.Contains("characters")) foreach (var c in characters) c.Entity.SetActive(false);
             var renderer = new WorldRenderer();
             world.Draw = renderer.Render;
+            var swinging = characters.Select(c => new[] { "Hips/Spine/Chest/LeftUpperArm", "Hips/Spine/Chest/RightUpperArm", "Hips/RightUpperLeg", "Hips/LeftUpperLeg" }
+                .Select(path => c.Find(path)!).ToArray()).ToArray();
             var times = new double[frames];
             var sw = new Stopwatch();
             double submit = 0, render = 0, batch = 0, upload = 0, drawMs = 0;
@@ -209,7 +211,9 @@ internal static class RenderTool
                 for (int i = 0; i < characters.Count; i++)
                 {
                     characters[i].EulerAngles = new Vector3(0, i * 37f + f * 2f, 0);
-                    characters[i].GetChild(2).LocalEulerAngles = new Vector3(MathF.Sin(f * 0.1f + i) * 30f, 0, 0);
+                    float swing = MathF.Sin(f * 0.15f + i) * 35f;
+                    var limbs = swinging[i];
+                    for (int k = 0; k < limbs.Length; k++) limbs[k].LocalEulerAngles = new Vector3(k % 2 == 0 ? swing : -swing, 0, 0);
                 }
                 for (int i = 0; i < fans.Count; i++) TestScenes.ShapeFan(fans[i], 60f, 3f, f * 0.1f + i);
                 BeginDrawing();
@@ -235,7 +239,7 @@ internal static class RenderTool
             for (int i = 0; i < ps.Count; i++) particles += ps[i].ParticleCount;
             Array.Sort(times);
             double avg = times.Average();
-            Console.WriteLine($"render-bench {Width}x{Height}, no MSAA, {frames} frames: 300 lit boxes, 40 outlined characters (6 parts, 5 modes), 40 fans rebuilt per frame, {particles} particles");
+            Console.WriteLine($"render-bench {Width}x{Height}, no MSAA, {frames} frames: 300 lit boxes, 40 outlined humanoids (19 parts, 5 modes), 40 fans rebuilt per frame, {particles} particles");
             Console.WriteLine($"  frame avg {avg:F2} ms ({1000 / avg:F0} fps), median {times[frames / 2]:F2} ms, p95 {times[(int)(frames * 0.95)]:F2} ms; update+draw before swap {submit / frames:F2} ms, of which drawing {render / frames:F2} ms, of which building batches {batch / frames:F2} ms, uploading them {upload / frames:F2} ms, draw calls {drawMs / frames:F2} ms");
             Console.WriteLine($"  managed bytes allocated per frame (update and drawing): {allocated / (double)frames:F0}");
             Console.WriteLine($"  draw calls per frame {renderer.Stats.DrawCalls}, batched triangles {renderer.Stats.BatchedTriangles}, items {renderer.Stats.Items}, re-baked placements {renderer.Stats.Rebaked}");

@@ -33,17 +33,6 @@ internal static class TestScenes
         return e;
     }
 
-    static MeshRenderer Part(Entity parent, string name, PrimitiveShape shape, Vector3 pos, Vector3 scale, Color color)
-    {
-        var e = new Entity(name, parent);
-        e.Transform.LocalPosition = pos;
-        e.Transform.LocalScale = scale;
-        var r = e.AddComponent<MeshRenderer>();
-        r.Primitive = shape;
-        r.Color = color;
-        return r;
-    }
-
     static void CameraRig(Vector3 focus, Vector3 offset)
     {
         var target = new Entity("CameraTarget");
@@ -196,7 +185,7 @@ internal static class TestScenes
         mesh.MarkChanged(MeshChannels.Positions | MeshChannels.Colors | MeshChannels.Normals);
     }
 
-    /// <summary>The benchmark load: 300 lit boxes, 40 outlined six-part characters with shadows and a fan each, 300 particles.</summary>
+    /// <summary>The benchmark load: 300 lit boxes, 40 outlined humanoids (the game's 19-part rig) with shadows and a fan each, 300 particles.</summary>
     public static (List<Mesh> fans, List<Transform> characters) BuildBenchScene()
     {
         var characters = new List<Transform>();
@@ -216,13 +205,8 @@ internal static class TestScenes
             root.Transform.Position = pos;
             characters.Add(root.Transform);
             root.Transform.EulerAngles = new Vector3(0, i * 37f, 0);
-            var body = Part(root, "Body", PrimitiveShape.Capsule, new(0, 0.9f, 0), new(0.45f, 0.35f, 0.3f), new Color(0.3f, 0.55f, 0.35f));
-            body.Material.CastShadow = true;
-            Part(root, "Head", PrimitiveShape.Sphere, new(0, 1.45f, 0), new(0.35f, 0.35f, 0.35f), new Color(0.85f, 0.7f, 0.55f));
-            Part(root, "ArmL", PrimitiveShape.Capsule, new(-0.3f, 0.95f, 0), new(0.12f, 0.3f, 0.12f), new Color(0.3f, 0.55f, 0.35f));
-            Part(root, "ArmR", PrimitiveShape.Capsule, new(0.3f, 0.95f, 0), new(0.12f, 0.3f, 0.12f), new Color(0.3f, 0.55f, 0.35f));
-            Part(root, "LegL", PrimitiveShape.Box, new(-0.1f, 0.3f, 0), new(0.14f, 0.6f, 0.16f), new Color(0.25f, 0.25f, 0.35f));
-            Part(root, "LegR", PrimitiveShape.Box, new(0.1f, 0.3f, 0), new(0.14f, 0.6f, 0.16f), new Color(0.25f, 0.25f, 0.35f));
+            HumanoidRig.Build(root);
+            root.Transform.Find("Hips/Spine/Chest/Mesh")!.Entity.GetComponent<MeshRenderer>()!.Material.CastShadow = true;
             var o = root.AddComponent<Outline>();
             o.Mode = (OutlineMode)(i % 5);
             o.Color = ModeColors[i % 5];

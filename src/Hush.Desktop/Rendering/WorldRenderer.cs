@@ -151,7 +151,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetShaderValue(_outline, _locViewport, new Vector2(w, h), ShaderUniformDataType.Vec2);
 
         long t = System.Diagnostics.Stopwatch.GetTimestamp();
-        _queue.Build(system, camPos);
+        _queue.Build(system, camPos, h / (2f * MathF.Tan(fov * 0.5f * MathX.Deg2Rad)));
         _stats.Items = _queue.Opaque.Length + _queue.Outlined.Length + _queue.Transparent.Length;
         Lap(0, ref t);
         DrawOpaque(_queue.Opaque, _opaque);
@@ -260,7 +260,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Mesh hull;
-        if (it.Shape != PrimitiveShape.None) hull = PrimitiveMeshes.Hull(it.Shape);
+        if (it.Shape != PrimitiveShape.None) hull = PrimitiveMeshes.Hull(it.Shape, it.Lod);
         else if (_runtimeHulls.TryGetValue(it.Mesh, out var h) && h.version == it.Mesh.Version) hull = h.hull;
         else
         {

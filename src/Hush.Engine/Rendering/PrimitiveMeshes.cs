@@ -2,39 +2,51 @@ namespace Hush.Engine;
 
 /// <summary>
 /// The unit-sized meshes behind MeshRenderer.Primitive (sizes as documented on PrimitiveShape),
-/// built once per process and shared read-only. Hull meshes are welded copies with averaged
-/// normals, so an outline pushed out along them has no cracks at hard edges.
+/// built once per process and shared read-only, in two levels of detail: round shapes a few
+/// pixels across are drawn with far fewer triangles (a software GL pays per triangle). Hull
+/// meshes are welded copies with averaged normals, so an outline pushed out along them has no
+/// cracks at hard edges.
 /// </summary>
 public static class PrimitiveMeshes
 {
-    const int Slices = 8, SphereRings = 4, HemiRings = 2;
-    static readonly Lazy<Mesh>[] Meshes = new Lazy<Mesh>[7];
-    static readonly Lazy<Mesh>[] Hulls = new Lazy<Mesh>[7];
+    /// <summary>Below this on-screen size (pixels across) the coarse level is drawn.</summary>
+    public const float CoarseBelowPixels = 24f;
+
+    static readonly (int slices, int hemiRings)[] Detail = [(8, 2), (6, 1)];
+    static readonly Lazy<Mesh>[,] Meshes = new Lazy<Mesh>[7, 2];
+    static readonly Lazy<Mesh>[,] Hulls = new Lazy<Mesh>[7, 2];
 
     static PrimitiveMeshes()
     {
-        for (int i = 1; i < Meshes.Length; i++)
-        {
-            var shape = (PrimitiveShape)i;
-            Meshes[i] = new Lazy<Mesh>(() => Build(shape));
-            Hulls[i] = new Lazy<Mesh>(() => Welded(Get(shape)));
-        }
+        for (int i = 1; i < 7; i++)
+            for (int lod = 0; lod < 2; lod++)
+            {
+                var shape = (PrimitiveShape)i;
+                int level = lod;
+                Meshes[i, lod] = new Lazy<Mesh>(() => Build(shape, Detail[level].slices, Detail[level].hemiRings));
+                Hulls[i, lod] = new Lazy<Mesh>(() => Welded(Get(shape, level)));
+            }
     }
 
-    public static Mesh Get(PrimitiveShape shape) =>
-        shape == PrimitiveShape.None ? throw new ArgumentException("None has no primitive mesh", nameof(shape)) : Meshes[(int)shape].Value;
+    /// <summary>The mesh of a shape; lod 0 is full detail, 1 the coarse level.</summary>
+    public static Mesh Get(PrimitiveShape shape, int lod = 0) =>
+        shape == PrimitiveShape.None ? throw new ArgumentException("None has no primitive mesh", nameof(shape)) : Meshes[(int)shape, Math.Clamp(lod, 0, 1)].Value;
 
-    public static Mesh Hull(PrimitiveShape shape) =>
-        shape == PrimitiveShape.None ? throw new ArgumentException("None has no primitive mesh", nameof(shape)) : Hulls[(int)shape].Value;
+    public static Mesh Hull(PrimitiveShape shape, int lod = 0) =>
+        shape == PrimitiveShape.None ? throw new ArgumentException("None has no primitive mesh", nameof(shape)) : Hulls[(int)shape, Math.Clamp(lod, 0, 1)].Value;
 
-    static Mesh Build(PrimitiveShape shape) => shape switch
+    /// <summary>The level of detail for a shape that spans the given number of pixels on screen.</summary>
+    public static int LodFor(PrimitiveShape shape, float pixelsAcross) =>
+        shape is PrimitiveShape.Box or PrimitiveShape.Plane || pixelsAcross >= CoarseBelowPixels ? 0 : 1;
+
+    static Mesh Build(PrimitiveShape shape, int slices, int hemiRings) => shape switch
     {
         PrimitiveShape.Box => Box(),
-        PrimitiveShape.Sphere => Capsule(0.5f, 0f, SphereRings / 2),
-        PrimitiveShape.Capsule => Capsule(0.5f, 0.5f, HemiRings),
-        PrimitiveShape.Cylinder => Cylinder(),
+        PrimitiveShape.Sphere => Capsule(0.5f, 0f, hemiRings, slices),
+        PrimitiveShape.Capsule => Capsule(0.5f, 0.5f, hemiRings, slices),
+        PrimitiveShape.Cylinder => Cylinder(slices),
         PrimitiveShape.Plane => Plane(),
-        PrimitiveShape.Cone => Cone(),
+        PrimitiveShape.Cone => Cone(slices),
         _ => throw new ArgumentOutOfRangeException(nameof(shape)),
     };
 
@@ -83,25 +95,25 @@ public static class PrimitiveMeshes
     }
 
     /// <summary>Two hemispheres of radius r joined by a cylinder from -half to +half; half 0 is a sphere.</summary>
-    static Mesh Capsule(float r, float half, int hemiRings)
+    static Mesh Capsule(float r, float half, int hemiRings, int slices)
     {
         var b = new Builder();
         // a sphere (half 0) shares its equator ring instead of repeating it as a flat band
-        int perHemi = hemiRings + 1, rings = half > 0 ? perHemi * 2 : perHemi * 2 - 1, cols = Slices + 1;
+        int perHemi = hemiRings + 1, rings = half > 0 ? perHemi * 2 : perHemi * 2 - 1, cols = slices + 1;
         for (int ring = 0; ring < rings; ring++)
         {
             bool top = ring < perHemi;
             int j = top ? ring : half > 0 ? ring - 1 : ring;
             float phi = MathF.PI * j / (2 * hemiRings), cy = top ? half : -half;
-            for (int s = 0; s <= Slices; s++)
+            for (int s = 0; s <= slices; s++)
             {
-                float th = MathF.Tau * s / Slices;
+                float th = MathF.Tau * s / slices;
                 var d = new Vector3(MathF.Sin(phi) * MathF.Cos(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(th));
-                b.Add(new Vector3(0, cy, 0) + d * r, d, new Vector2(s / (float)Slices, ring / (float)(rings - 1)));
+                b.Add(new Vector3(0, cy, 0) + d * r, d, new Vector2(s / (float)slices, ring / (float)(rings - 1)));
             }
         }
         for (int ring = 0; ring < rings - 1; ring++)
-            for (int s = 0; s < Slices; s++)
+            for (int s = 0; s < slices; s++)
             {
                 int a = ring * cols + s, c = a + cols;
                 // the pole rows are degenerate: skip their zero-area triangles
@@ -111,39 +123,37 @@ public static class PrimitiveMeshes
         return b.ToMesh();
     }
 
-    static Mesh Cylinder()
+    static Mesh Cylinder(int slices)
     {
         var b = new Builder();
-        int cols = Slices + 1;
         int start = b.V.Count;
-        for (int s = 0; s <= Slices; s++)
+        for (int s = 0; s <= slices; s++)
         {
-            float th = MathF.Tau * s / Slices;
+            float th = MathF.Tau * s / slices;
             var d = new Vector3(MathF.Cos(th), 0, MathF.Sin(th));
-            b.Add(d * 0.5f + new Vector3(0, 1, 0), d, new(s / (float)Slices, 1));
-            b.Add(d * 0.5f - new Vector3(0, 1, 0), d, new(s / (float)Slices, 0));
+            b.Add(d * 0.5f + new Vector3(0, 1, 0), d, new(s / (float)slices, 1));
+            b.Add(d * 0.5f - new Vector3(0, 1, 0), d, new(s / (float)slices, 0));
         }
-        for (int s = 0; s < Slices; s++)
+        for (int s = 0; s < slices; s++)
         {
             int t0 = start + 2 * s, b0 = t0 + 1, t1 = t0 + 2, b1 = t0 + 3;
             b.Quad(t0, t1, b1, b0);
         }
-        _ = cols;
-        Cap(b, 1f, Vector3.UnitY);
-        Cap(b, -1f, -Vector3.UnitY);
+        Cap(b, 1f, Vector3.UnitY, slices);
+        Cap(b, -1f, -Vector3.UnitY, slices);
         return b.ToMesh();
     }
 
-    static void Cap(Builder b, float y, Vector3 n)
+    static void Cap(Builder b, float y, Vector3 n, int slices)
     {
         int centre = b.Add(new Vector3(0, y, 0), n, new(0.5f, 0.5f));
         int first = b.V.Count;
-        for (int s = 0; s <= Slices; s++)
+        for (int s = 0; s <= slices; s++)
         {
-            float th = MathF.Tau * s / Slices;
+            float th = MathF.Tau * s / slices;
             b.Add(new Vector3(MathF.Cos(th) * 0.5f, y, MathF.Sin(th) * 0.5f), n, new(0.5f + MathF.Cos(th) * 0.5f, 0.5f + MathF.Sin(th) * 0.5f));
         }
-        for (int s = 0; s < Slices; s++) b.Tri(centre, first + s, first + s + 1);
+        for (int s = 0; s < slices; s++) b.Tri(centre, first + s, first + s + 1);
     }
 
     static Mesh Plane()
@@ -157,21 +167,21 @@ public static class PrimitiveMeshes
         return b.ToMesh();
     }
 
-    static Mesh Cone()
+    static Mesh Cone(int slices)
     {
         var b = new Builder();
         // slant normal of a cone of radius 0.5 and height 1
         float ny = 0.5f / MathF.Sqrt(1.25f), nr = 1f / MathF.Sqrt(1.25f);
-        for (int s = 0; s < Slices; s++)
+        for (int s = 0; s < slices; s++)
         {
-            float th0 = MathF.Tau * s / Slices, th1 = MathF.Tau * (s + 1) / Slices, thm = (th0 + th1) / 2;
+            float th0 = MathF.Tau * s / slices, th1 = MathF.Tau * (s + 1) / slices, thm = (th0 + th1) / 2;
             Vector3 N(float th) => new(MathF.Cos(th) * nr, ny, MathF.Sin(th) * nr);
             int apex = b.Add(new Vector3(0, 1, 0), N(thm), new(0.5f, 1));
-            int p0 = b.Add(new Vector3(MathF.Cos(th0) * 0.5f, 0, MathF.Sin(th0) * 0.5f), N(th0), new(s / (float)Slices, 0));
-            int p1 = b.Add(new Vector3(MathF.Cos(th1) * 0.5f, 0, MathF.Sin(th1) * 0.5f), N(th1), new((s + 1) / (float)Slices, 0));
+            int p0 = b.Add(new Vector3(MathF.Cos(th0) * 0.5f, 0, MathF.Sin(th0) * 0.5f), N(th0), new(s / (float)slices, 0));
+            int p1 = b.Add(new Vector3(MathF.Cos(th1) * 0.5f, 0, MathF.Sin(th1) * 0.5f), N(th1), new((s + 1) / (float)slices, 0));
             b.Tri(apex, p0, p1);
         }
-        Cap(b, 0f, -Vector3.UnitY);
+        Cap(b, 0f, -Vector3.UnitY, slices);
         return b.ToMesh();
     }
 

@@ -6,12 +6,15 @@ namespace Hush.Engine;
 public struct DrawItem
 {
     public MeshRenderer Renderer;
+    /// <summary>The mesh to draw (for primitives, at the level of detail chosen for this frame).</summary>
     public Mesh Mesh;
     public Material Material;
     /// <summary>Local to world, left-handed, row vectors (System.Numerics).</summary>
     public Matrix4x4 World;
     /// <summary>Primitive shape, or None for a runtime mesh.</summary>
     public PrimitiveShape Shape;
+    /// <summary>Level of detail of a primitive's mesh (see PrimitiveMeshes).</summary>
+    public int Lod;
     public Outline? Outline;
     public OutlinePasses Passes;
     /// <summary>Distance from the camera to the item's bounds centre.</summary>
@@ -49,7 +52,11 @@ public sealed class RenderQueue
     /// <summary>Passes needed by any outlined item this frame.</summary>
     public OutlinePasses AllPasses { get; private set; }
 
-    public void Build(RenderingSystem system, Vector3 cameraPosition)
+    /// <summary>
+    /// Sorts the frame. pixelsPerUnit is the screen size in pixels of one unit seen one unit away
+    /// (viewport height / (2 tan(fov / 2))); it picks the primitives' level of detail, 0 keeps full detail.
+    /// </summary>
+    public void Build(RenderingSystem system, Vector3 cameraPosition, float pixelsPerUnit = 0f)
     {
         _opaque.Clear(); _transparent.Clear(); _outlined.Clear(); _shadows.Clear(); _sortScratch.Clear();
         AllPasses = OutlinePasses.None;
@@ -63,10 +70,21 @@ public sealed class RenderQueue
             if (mesh == null || mat == null || mesh.VertexCount == 0 || mesh.IndexCount < 3) continue;
             var world = r.Transform.LocalToWorld;
             var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
+            int lod = 0;
+            if (r.Mesh == null && pixelsPerUnit > 0f)
+            {
+                // largest axis of the scaled unit shape, as seen from the camera
+                float size = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+                    MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+                float distance = MathF.Max(Vector3.Distance(centre, cameraPosition), 1e-3f);
+                lod = PrimitiveMeshes.LodFor(r.Primitive, size * pixelsPerUnit / distance);
+                mesh = PrimitiveMeshes.Get(r.Primitive, lod);
+            }
             var item = new DrawItem
             {
                 Renderer = r, Mesh = mesh, Material = mat, World = world,
                 Shape = r.Mesh == null ? r.Primitive : PrimitiveShape.None,
+                Lod = lod,
                 Distance = Vector3.Distance(centre, cameraPosition),
             };
             if (mat.CastShadow) AddShadow(mesh, world, centre, lighting);

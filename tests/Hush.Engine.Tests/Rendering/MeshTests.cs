@@ -65,9 +65,11 @@ public class MeshTests
     [MemberData(nameof(Shapes))]
     public void Primitives_have_their_documented_size_and_face_outwards_with_the_engine_winding(PrimitiveShape shape, Vector3 min, Vector3 max)
     {
-        foreach (var mesh in new[] { PrimitiveMeshes.Get(shape), PrimitiveMeshes.Hull(shape) })
+        // the coarse level's polygons fall a little inside the round outline
+        foreach (var (mesh, tolerance) in new[] { (PrimitiveMeshes.Get(shape), 0.02f), (PrimitiveMeshes.Hull(shape), 0.02f),
+                     (PrimitiveMeshes.Get(shape, 1), 0.1f), (PrimitiveMeshes.Hull(shape, 1), 0.1f) })
         {
-            Assert.True(Vector3.Distance(min, mesh.BoundsMin) < 0.02f && Vector3.Distance(max, mesh.BoundsMax) < 0.02f,
+            Assert.True(Vector3.Distance(min, mesh.BoundsMin) < tolerance && Vector3.Distance(max, mesh.BoundsMax) < tolerance,
                 $"{shape} bounds {mesh.BoundsMin} .. {mesh.BoundsMax}");
             var centre = (min + max) / 2;
             for (int t = 0; t < mesh.IndexCount; t += 3)

@@ -95,3 +95,34 @@ public class RenderQueueTests
         Assert.True(blobs[0].Radius >= 0.5f);
     }
 }
+
+public class LevelOfDetailTests
+{
+    [Fact]
+    public void Small_round_shapes_far_away_use_the_coarse_mesh_and_boxes_never_change()
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        MeshRenderer Make(PrimitiveShape shape, Vector3 pos, float scale)
+        {
+            var e = new Entity(w, shape.ToString(), null);
+            e.Transform.Position = pos;
+            e.Transform.LocalScale = new Vector3(scale);
+            var r = e.AddComponent<MeshRenderer>();
+            r.Primitive = shape;
+            return r;
+        }
+        Make(PrimitiveShape.Sphere, new Vector3(0, 0, 2), 0.3f);  // a head close up
+        Make(PrimitiveShape.Sphere, new Vector3(0, 0, 40), 0.1f);  // a hand far away
+        Make(PrimitiveShape.Box, new Vector3(0, 0, 40), 0.1f);
+        var queue = new RenderQueue();
+        float pixelsPerUnit = 720f / (2f * MathF.Tan(30f * MathX.Deg2Rad));
+        queue.Build(w.GetSystem<RenderingSystem>(), Vector3.Zero, pixelsPerUnit);
+        var items = queue.Opaque;
+        Assert.Same(PrimitiveMeshes.Get(PrimitiveShape.Sphere, 0), items[0].Mesh);
+        Assert.Same(PrimitiveMeshes.Get(PrimitiveShape.Sphere, 1), items[1].Mesh);
+        Assert.Equal(1, items[1].Lod);
+        Assert.Same(PrimitiveMeshes.Get(PrimitiveShape.Box, 0), items[2].Mesh);
+        Assert.True(PrimitiveMeshes.Get(PrimitiveShape.Sphere, 1).IndexCount < PrimitiveMeshes.Get(PrimitiveShape.Sphere, 0).IndexCount / 2);
+    }
+}
