@@ -20,6 +20,7 @@ public static class CommandLine
           --data-dir DIR    keep progress.json, hush.log and screenshots in DIR
                             (default: $XDG_DATA_HOME/Hush, else ~/.local/share/Hush)
           --no-msaa         turn off 4x multisampling (faster on software OpenGL)
+          --dev             show the frame overlay (fps, frame time, draw calls, entities)
           --smoke-test      run about three seconds, save a screenshot into the data
                             folder, exit 1 if it is a single colour, else 0
           --render-test [FILE.png]
@@ -60,6 +61,7 @@ public static class CommandLine
                     "--windowed" => options with { Fullscreen = false },
                     "--fullscreen" => options with { Fullscreen = true },
                     "--no-msaa" => options with { Msaa = false },
+                    "--dev" => options with { Dev = true },
                     _ => options with { SmokeTest = true },
                 };
                 continue;
@@ -78,7 +80,7 @@ public static class CommandLine
     }
 
     static bool IsKnown(string name) =>
-        name is "--size" or "--data-dir" or "--windowed" or "--fullscreen" or "--no-msaa" or "--smoke-test";
+        name is "--size" or "--data-dir" or "--windowed" or "--fullscreen" or "--no-msaa" or "--smoke-test" or "--dev";
 
     static bool TakesValue(string name) => name is "--size" or "--data-dir";
 

@@ -16,4 +16,6 @@ public sealed record DesktopOptions
     public bool SmokeTest { get; init; }
     /// <summary>4x multisampling. On by default; software GL (a virtual screen) draws about twice as fast without it.</summary>
     public bool Msaa { get; init; } = true;
+    /// <summary>Developer mode: the frame overlay (frames per second, frame time, draw calls, entities).</summary>
+    public bool Dev { get; init; }
 }

@@ -9,9 +9,12 @@ namespace Hush.Desktop;
 /// </summary>
 internal static class HostBackends
 {
-    public static List<IHostBackend> Create(DesktopOptions options) =>
-    [
+    public static List<IHostBackend> Create(DesktopOptions options)
+    {
         // The 3D scene; the frame counter shows while the scene has no camera.
-        new Rendering.SceneRendererBackend(new FrameCounterBackend()),
-    ];
+        var scene = new Rendering.SceneRendererBackend(new FrameCounterBackend());
+        var backends = new List<IHostBackend> { scene };
+        if (options.Dev) backends.Add(new Rendering.FrameOverlayBackend(scene));
+        return backends;
+    }
 }
