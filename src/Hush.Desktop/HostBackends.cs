@@ -13,7 +13,7 @@ internal static class HostBackends
     {
         // The 3D scene; the frame counter shows while the scene has no camera.
         var scene = new Rendering.SceneRendererBackend(new FrameCounterBackend());
-        var backends = new List<IHostBackend> { scene };
+        var backends = new List<IHostBackend> { scene, new AudioHostBackend() };
         if (options.Dev) backends.Add(new Rendering.FrameOverlayBackend(scene));
         return backends;
     }

@@ -23,6 +23,15 @@ public sealed class HeadlessHost : IDisposable
 
     public void ClearLog() => _log.Clear();
 
+    /// <summary>Every voice started in this world, as the default silent audio backend records them.</summary>
+    public IReadOnlyList<AudioPlay> SoundsPlayed => World.GetSystem<AudioSystem>().Plays;
+
+    /// <summary>Every haptic feedback delivered (none while haptics are switched off).</summary>
+    public IReadOnlyList<HapticsSystem.Feedback> HapticsPlayed => World.GetSystem<HapticsSystem>().Delivered;
+
+    /// <summary>Every analytics event sent.</summary>
+    public IReadOnlyList<AnalyticsEvent> AnalyticsEvents => World.GetSystem<AnalyticsReporter>().Sent;
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++) World.Tick(FrameTime);

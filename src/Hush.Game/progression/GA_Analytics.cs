@@ -1,0 +1,9 @@
+namespace Tidewright.Analytics;
+
+/// <summary>
+/// A reporter slot kept so scenes that place it still load; it reports nothing, on purpose.
+/// Every event goes through AM_Analytics.
+/// </summary>
+public sealed class GA_Analytics : Behaviour
+{
+}
