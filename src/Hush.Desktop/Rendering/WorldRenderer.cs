@@ -119,7 +119,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var cam = system?.MainCamera;
         int w = GetRenderWidth(), h = GetRenderHeight();
         system?.SetViewport(w, h);
-        if (system == null || cam == null)
+        if (system == null || cam == null || w <= 0 || h <= 0)  // no camera yet, or a minimised window
         {
             ClearBackground(new RlColor(20, 22, 28, 255));
             return;

@@ -53,6 +53,9 @@ public sealed class Mesh
         MarkChanged(MeshChannels.All);
     }
 
+    /// <summary>Has a triangle, and arrays as long as the counts claim (a half-written mesh is skipped, not drawn).</summary>
+    public bool IsDrawable => VertexCount > 0 && IndexCount >= 3 && Vertices.Length >= VertexCount && Triangles.Length >= IndexCount;
+
     public bool HasNormals => Normals.Length >= VertexCount && VertexCount > 0;
     public bool HasColors => Colors.Length >= VertexCount && VertexCount > 0;
     public bool HasUV => UV.Length >= VertexCount && VertexCount > 0;

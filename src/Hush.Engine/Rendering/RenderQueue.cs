@@ -67,7 +67,7 @@ public sealed class RenderQueue
             var r = renderers[i];
             var mesh = r.SharedMesh;
             var mat = r.Material;
-            if (mesh == null || mat == null || mesh.VertexCount == 0 || mesh.IndexCount < 3) continue;
+            if (mesh == null || mat == null || !mesh.IsDrawable) continue;
             var world = r.Transform.LocalToWorld;
             var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
             int lod = 0;

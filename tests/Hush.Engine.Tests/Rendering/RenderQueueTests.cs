@@ -63,6 +63,21 @@ public class RenderQueueTests
     }
 
     [Fact]
+    public void Half_written_runtime_meshes_are_skipped_instead_of_drawn()
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        var good = Renderer(w, "Good", Vector3.Zero);
+        var broken = Renderer(w, "Broken", Vector3.Zero);
+        broken.Mesh = new Mesh { Vertices = new Vector3[3], Triangles = [0, 1, 2], VertexCount = 10, IndexCount = 3 };
+        var empty = Renderer(w, "Empty", Vector3.Zero);
+        empty.Mesh = new Mesh();
+        var queue = new RenderQueue();
+        queue.Build(w.GetSystem<RenderingSystem>(), Vector3.Zero);
+        Assert.Equal([good], Names(queue.Opaque));
+    }
+
+    [Fact]
     public void Transparent_things_sort_by_order_then_far_to_near_then_by_when_they_were_enabled()
     {
         using var host = new HeadlessHost();
