@@ -49,6 +49,8 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Size multiplier reached at the end of a particle's life (1 = constant size).</summary>
     public float EndSize = 1f;
     public Color StartColor = Color.White;
+    /// <summary>When not empty, each particle starts with one of these, picked at random, instead of StartColor (confetti).</summary>
+    public Color[] ColorChoices = [];
     /// <summary>Multiplies StartColor over each particle's life; null keeps StartColor.</summary>
     public Gradient? ColorOverLifetime;
     /// <summary>Multiple of the standard gravity (9.81 down) applied to particles.</summary>
@@ -203,7 +205,7 @@ public sealed class ParticleSystem : Behaviour
             p.Age = 0;
             p.Lifetime = MathF.Max(rng.Range(Lifetime.X, Lifetime.Y), 1e-3f);
             p.Size = rng.Range(Size.X, Size.Y);
-            p.Color = StartColor;
+            p.Color = ColorChoices.Length > 0 ? ColorChoices[rng.Range(0, ColorChoices.Length)] : StartColor;
         }
     }
 

@@ -131,6 +131,18 @@ public class ParticleSystemTests
         Assert.Equal(2f * (1f - particle.NormalizedAge), ps.SizeOf(particle), 3);
     }
 
+    [Fact]
+    public void Colour_choices_give_each_particle_one_of_them()
+    {
+        using var host = new HeadlessHost();
+        Color[] palette = [Color.Red, Color.Green, Color.Blue];
+        var ps = Emitter(host, p => { p.Rate = 0; p.Bursts = [new(0f, 60)]; p.ColorChoices = palette; p.StartColor = Color.White; });
+        host.Step();
+        var seen = new HashSet<Color>();
+        foreach (ref readonly var p in ps.Particles) seen.Add(p.Color);
+        Assert.Equal(palette.ToHashSet(), seen);
+    }
+
     static Vector3[] Run(int seed)
     {
         using var host = new HeadlessHost(seed);
