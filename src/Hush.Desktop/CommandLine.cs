@@ -20,7 +20,10 @@ public static class CommandLine
           --data-dir DIR    keep progress.json, hush.log and screenshots in DIR
                             (default: $XDG_DATA_HOME/Hush, else ~/.local/share/Hush)
           --no-msaa         turn off 4x multisampling (faster on software OpenGL)
-          --dev             show the frame overlay (fps, frame time, draw calls, entities)
+          --dev             start with the developer panel (jump to any level) and the
+                            frame overlay (fps, frame time, draw calls, entities)
+          --check-assets    load and build every asset without a window, print one
+                            line per problem, exit 1 if there is any, else 0
           --smoke-test      run about three seconds, save a screenshot into the data
                             folder, exit 1 if it is a single colour, else 0
           --render-test [FILE.png]
@@ -30,7 +33,8 @@ public static class CommandLine
                          [--bench-shot FILE.png]
                             frame times of the renderer's benchmark scene
 
-        Exit codes: 0 done, 1 could not run (no display, failed smoke test), 2 bad option.
+        Exit codes: 0 done, 1 could not run (no display, failed smoke test, broken
+        assets), 2 bad option.
 
         """;
 
@@ -62,6 +66,7 @@ public static class CommandLine
                     "--fullscreen" => options with { Fullscreen = true },
                     "--no-msaa" => options with { Msaa = false },
                     "--dev" => options with { Dev = true },
+                    "--check-assets" => options with { CheckAssets = true },
                     _ => options with { SmokeTest = true },
                 };
                 continue;
@@ -80,7 +85,8 @@ public static class CommandLine
     }
 
     static bool IsKnown(string name) =>
-        name is "--size" or "--data-dir" or "--windowed" or "--fullscreen" or "--no-msaa" or "--smoke-test" or "--dev";
+        name is "--size" or "--data-dir" or "--windowed" or "--fullscreen" or "--no-msaa" or "--smoke-test"
+            or "--dev" or "--check-assets";
 
     static bool TakesValue(string name) => name is "--size" or "--data-dir";
 

@@ -111,6 +111,15 @@ internal sealed class DesktopHost
                 initialised++;
             }
             world.Draw = _drawFrame;
+            try
+            {
+                SceneLoader.Load(world, _options.Scene);
+            }
+            catch (AssetException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 1;
+            }
             Loop(world, signals);
         }
         finally
@@ -152,6 +161,7 @@ internal sealed class DesktopHost
             var (position, held) = ScreenPointer.Choose(
                 GetTouchPointCount(), GetTouchPosition(0), GetMousePosition(), IsMouseButtonDown(MouseButton.Left), height);
             world.Input.SetPointer(position, held);
+            FeedTypedText(world.Input);
             for (int i = 0; i < _backends.Count; i++) _backends[i].BeforeTick(world);
 
             double now = GetTime();
@@ -159,6 +169,15 @@ internal sealed class DesktopHost
             last = now;
         }
         world.Logger.Write(signals.Requested ? "desktop: quit (signal)" : world.AppState.QuitRequested ? "desktop: quit (requested)" : "desktop: quit (window closed)");
+    }
+
+    // Typed characters for text fields; Backspace (held keys repeat) and Enter as '\b' and '\n'.
+    static void FeedTypedText(InputState input)
+    {
+        for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
+            if (c <= char.MaxValue) input.AddText((char)c);
+        if (IsKeyPressed(KeyboardKey.Backspace) || IsKeyPressedRepeat(KeyboardKey.Backspace)) input.AddText('\b');
+        if (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter)) input.AddText('\n');
     }
 
     // Going away: focus is lost before the pause. Coming back: the pause ends before focus returns.

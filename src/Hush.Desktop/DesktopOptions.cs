@@ -14,8 +14,12 @@ public sealed record DesktopOptions
     /// <summary>The user data folder as given (may be relative); null means the platform default.</summary>
     public string? DataDir { get; init; }
     public bool SmokeTest { get; init; }
+    /// <summary>Starts the scene variant with the developer panel, and shows the frame overlay.</summary>
+    public bool Dev { get; init; }
+    /// <summary>Checks every asset headless and exits; no window.</summary>
+    public bool CheckAssets { get; init; }
+    /// <summary>The scene template the game starts in.</summary>
+    public string Scene => Dev ? "Scenes/MainDev" : SceneLoader.MainScene;
     /// <summary>4x multisampling. On by default; software GL (a virtual screen) draws about twice as fast without it.</summary>
     public bool Msaa { get; init; } = true;
-    /// <summary>Developer mode: the frame overlay (frames per second, frame time, draw calls, entities).</summary>
-    public bool Dev { get; init; }
 }

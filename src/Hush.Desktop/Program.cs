@@ -20,6 +20,7 @@ public static class Program
         }
 
         var options = parsed.Options!;
+        if (options.CheckAssets) return CheckAssets(AssetDatabase.DefaultRoot, Console.Out);
         string? dataFolder = DataFolder.Prepare(options.DataDir, out string? error);
         if (dataFolder == null)
         {
@@ -27,5 +28,14 @@ public static class Program
             return options.DataDir != null ? 2 : 1;
         }
         return new DesktopHost(options, dataFolder).Run();
+    }
+
+    /// <summary>--check-assets: one line per problem on standard output; 0 when there is none.</summary>
+    internal static int CheckAssets(string assetRoot, TextWriter output)
+    {
+        var problems = AssetChecker.Check(assetRoot);
+        foreach (var line in problems) output.WriteLine(line);
+        output.WriteLine(problems.Count == 0 ? $"assets: no problems in {assetRoot}" : $"assets: {problems.Count} problem(s)");
+        return problems.Count == 0 ? 0 : 1;
     }
 }

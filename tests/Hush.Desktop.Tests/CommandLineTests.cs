@@ -18,6 +18,7 @@ public class CommandLineTests
         { "--data-dir /tmp/hush --size 640x480", Defaults with { DataDir = "/tmp/hush", Width = 640, Height = 480 } },
         { "--data-dir=saves/one", Defaults with { DataDir = "saves/one" } },
         { "--dev --no-msaa", Defaults with { Dev = true, Msaa = false } },
+        { "--dev --check-assets", Defaults with { Dev = true, CheckAssets = true } },
         // Only a leading "--" marks the next option, so a folder may start with a single dash.
         { "--data-dir -odd", Defaults with { DataDir = "-odd" } },
     };
@@ -68,6 +69,7 @@ public class CommandLineTests
     [InlineData("--smoke-test=", "--smoke-test: takes no value")]
     [InlineData("--size 800x600 --size 640x480", "--size: given more than once")]
     [InlineData("--no-msaa --no-msaa", "--no-msaa: given more than once")]
+    [InlineData("--dev=1", "--dev: takes no value")]
     [InlineData("--windowed --fullscreen", "--fullscreen: cannot be combined with --windowed")]
     [InlineData("--fullscreen --windowed", "--fullscreen: cannot be combined with --windowed")]
     public void Bad_command_lines_give_one_line_naming_the_option(string line, string error)
@@ -81,7 +83,7 @@ public class CommandLineTests
     [Fact]
     public void Help_lists_every_option()
     {
-        foreach (string option in new[] { "--help", "--size WxH", "--windowed", "--fullscreen", "--data-dir DIR", "--no-msaa", "--dev", "--smoke-test", "--render-test", "--render-bench" })
+        foreach (string option in new[] { "--help", "--size WxH", "--windowed", "--fullscreen", "--data-dir DIR", "--no-msaa", "--smoke-test", "--dev", "--check-assets", "--render-test", "--render-bench" })
             Assert.Contains(option, CommandLine.HelpText);
     }
 

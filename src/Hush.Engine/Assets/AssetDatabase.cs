@@ -6,7 +6,8 @@ namespace Hush.Engine;
 /// Loads authored assets by path without extension ("Levels/Level_0") from one Assets folder.
 /// Each asset type has a loader registered once per process with the file extensions it reads;
 /// results are cached per folder and type. A missing asset yields null; a broken one throws
-/// an AssetException; a path that leaves the folder is refused.
+/// an AssetException; a path that leaves the folder is refused. Templates (".json") are built in;
+/// a plain class without a loader of its own is read as a data asset (".json" bound into it).
 /// </summary>
 public sealed class AssetDatabase
 {
@@ -15,6 +16,8 @@ public sealed class AssetDatabase
     static readonly object LoadersLock = new();
 
     readonly ConcurrentDictionary<(string path, Type type), object?> _cache = new();
+
+    static AssetDatabase() => RegisterLoader(TemplateCompiler.Load, ".json");
 
     AssetDatabase(string root) => Root = Path.GetFullPath(root);
 
@@ -37,22 +40,53 @@ public sealed class AssetDatabase
         }
     }
 
-    public T? Load<T>(string path) where T : class
+    public T? Load<T>(string path) where T : class => (T?)Load(path, typeof(T));
+
+    /// <summary>The asset of the given type at a path, or null when there is none.</summary>
+    public object? Load(string path, Type type)
     {
         string clean = CleanPath(path);
-        return (T?)_cache.GetOrAdd((clean, typeof(T)), key => LoadUncached(key.path, key.type));
+        if (_cache.TryGetValue((clean, type), out var cached)) return cached;
+        var loaded = LoadUncached(clean, type);
+        // A missing asset is not remembered, so a file that appears later is found.
+        return loaded == null ? null : _cache.GetOrAdd((clean, type), loaded);
     }
+
+    /// <summary>Whether a file for an asset of this type exists at the path (nothing is read).</summary>
+    public bool Exists(string path, Type type)
+    {
+        string clean = CleanPath(path);
+        foreach (var ext in ExtensionsFor(type))
+            if (File.Exists(Path.Combine(Root, clean + ext))) return true;
+        return false;
+    }
+
+    static AssetLoader? LoaderFor(Type type)
+    {
+        lock (LoadersLock) return Loaders.Find(l => type.IsAssignableFrom(l.Type));
+    }
+
+    internal static string[] ExtensionsOf(Type type) => ExtensionsFor(type);
+
+    internal static List<(Type type, string[] extensions)> RegisteredLoaders()
+    {
+        lock (LoadersLock) return Loaders.ConvertAll(l => (l.Type, l.Extensions));
+    }
+
+    static string[] ExtensionsFor(Type type) =>
+        LoaderFor(type)?.Extensions ?? (DataAssets.CanBind(type) ? [".json"] : []);
 
     object? LoadUncached(string path, Type type)
     {
-        AssetLoader? loader;
-        lock (LoadersLock) loader = Loaders.Find(l => type.IsAssignableFrom(l.Type));
-        if (loader == null) throw new InvalidOperationException($"no loader is registered for {type.Name} assets");
-        foreach (var ext in loader.Extensions)
+        var loader = LoaderFor(type);
+        if (loader == null && !DataAssets.CanBind(type))
+            throw new InvalidOperationException($"no loader is registered for {type.Name} assets");
+        foreach (var ext in loader?.Extensions ?? [".json"])
         {
             string file = Path.Combine(Root, path + ext);
             if (!File.Exists(file)) continue;
-            return loader.Load(new AssetSource(this, path, path + ext, file));
+            var source = new AssetSource(this, path, path + ext, file);
+            return loader != null ? loader.Load(source) : DataAssets.Load(source, type);
         }
         return null;
     }

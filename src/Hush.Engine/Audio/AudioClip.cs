@@ -5,6 +5,7 @@ namespace Hush.Engine;
 /// every world that loads them. Assets/Sounds/*.json and Assets/Music/*.json are synthesised at
 /// load (see Audio/README.md); a .wav is read as it is.
 /// </summary>
+[DataAsset("Sounds/*.json"), DataAsset("Sounds/*.wav"), DataAsset("Music/*.json"), DataAsset("Music/*.wav")]
 public sealed class AudioClip
 {
     /// <summary>The level that peak normalisation aims for at full volume: -1 dBFS, so a clip never clips.</summary>

@@ -10,11 +10,15 @@ public sealed class HeadlessHost : IDisposable
     Vector2 _pointer;
     bool _held;
 
-    public HeadlessHost(int seed = 1, float frameTime = 1f / 60f, string? userDataPath = null, bool echoLog = false)
+    public HeadlessHost(int seed = 1, float frameTime = 1f / 60f, string? userDataPath = null, bool echoLog = false,
+        string? assetRoot = null)
     {
         FrameTime = frameTime;
         // Captured from the start: the store reports an unreadable progress file while the world is built.
-        World = new World(new WorldOptions { Seed = seed, UserDataPath = userDataPath ?? "", LogSink = _log.Add, LogToConsole = echoLog });
+        World = new World(new WorldOptions
+        {
+            Seed = seed, UserDataPath = userDataPath ?? "", AssetRoot = assetRoot ?? "", LogSink = _log.Add, LogToConsole = echoLog,
+        });
     }
 
     public World World { get; }
@@ -22,6 +26,9 @@ public sealed class HeadlessHost : IDisposable
     public IReadOnlyList<string> LogLines => _log;
 
     public void ClearLog() => _log.Clear();
+
+    /// <summary>Instantiates the scene template (Assets/Scenes/Main.json by default), as the desktop does at start.</summary>
+    public Entity LoadScene(string path = SceneLoader.MainScene) => SceneLoader.Load(World, path);
 
     /// <summary>Every voice started in this world, as the default silent audio backend records them.</summary>
     public IReadOnlyList<AudioPlay> SoundsPlayed => World.GetSystem<AudioSystem>().Plays;

@@ -47,6 +47,22 @@ public class RoutineTests : IDisposable
         Assert.True(r.IsDone);
     }
 
+    [Theory]
+    [InlineData(60, 1f)]
+    [InlineData(60, 1.5f)]
+    [InlineData(30, 1f)]
+    [InlineData(120, 2f)]
+    public void Seconds_wait_ends_on_the_frame_that_reaches_the_time_despite_float_frame_times(int fps, float seconds)
+    {
+        _host.FrameTime = 1f / fps;
+        var r = _owner.StartRoutine(Steps(Wait.Seconds(seconds)));
+        int frames = (int)MathF.Round(seconds * fps);
+        _host.Step(frames - 1);
+        Assert.False(r.IsDone);
+        _host.Step();
+        Assert.True(r.IsDone);
+    }
+
     [Fact]
     public void Condition_waits_are_tested_at_once_then_once_per_frame()
     {

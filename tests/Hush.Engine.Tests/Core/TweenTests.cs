@@ -22,6 +22,22 @@ public class TweenTests : IDisposable
         Assert.Equal(1, completions);
     }
 
+    [Theory]
+    [InlineData(60, 1f)]
+    [InlineData(60, 0.3f)]
+    [InlineData(30, 1f)]
+    public void A_tween_completes_on_the_frame_that_reaches_its_duration_despite_float_frame_times(int fps, float duration)
+    {
+        _host.FrameTime = 1f / fps;
+        bool done = false;
+        float f = 0;
+        Tween.To(() => f, v => f = v, 1f, duration).OnComplete(() => done = true);
+        _host.Step((int)MathF.Round(duration * fps) - 1);
+        Assert.False(done);
+        _host.Step();
+        Assert.True(done);
+    }
+
     [Fact]
     public void Default_ease_is_out_quad()
     {

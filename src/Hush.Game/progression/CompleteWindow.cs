@@ -1,0 +1,55 @@
+using System.Collections;
+using System.Globalization;
+using Tidewright.Analytics;
+using Tidewright.Saves;
+
+/// <summary>The level-complete window: ends the level, shows the reward, and Next credits it and moves on.</summary>
+public sealed class CompleteWindow : WindowCore
+{
+    const float ShowDelay = 1f;
+
+    [Authored] UIText _rewardValue = null!;
+
+    public bool Opened { get; private set; }
+
+    public override void Show()
+    {
+        var ui = Interface.Instance!;
+        ui.GameStatus = Interface.StatusOfGame.End;
+        Haptics.Success();
+        Analytics.OnLevelComplete?.Invoke(Saves.Level);
+        _rewardValue.Text = string.Format(CultureInfo.CurrentCulture, "+{0}", Configuration.Formulas.LevelReward);
+        // The window's own object is still inactive and cannot run routines.
+        ui.StartRoutine(ShowRoutine());
+    }
+
+    IEnumerator ShowRoutine()
+    {
+        Opened = true;
+        yield return Wait.Seconds(ShowDelay);
+        Open();
+    }
+
+    void Open() => base.Show();
+
+    /// <summary>The Next button: credits the level reward, advances the progress and loads the next level.</summary>
+    public void Next()
+    {
+        int coins = Saves.Coins;
+        int reward = Configuration.Formulas.LevelReward;
+        Saves.Level += 1;
+        Saves.Location += 1;
+        Saves.Coins = coins + reward;
+        int count = Resources.Count("Levels");
+        if (Saves.Location >= count) Saves.Location = count > 2 ? 2 : 0;
+        Map.Instance!.LoadLevel();
+        Haptics.Light();
+        Hide();
+    }
+
+    public override void Hide()
+    {
+        Opened = false;
+        base.Hide();
+    }
+}

@@ -1,0 +1,43 @@
+using System.Collections;
+using Tidewright.Analytics;
+using Tidewright.Saves;
+
+/// <summary>The level-failed window: ends the level, and Restart loads the same template again.</summary>
+public sealed class FailWindow : WindowCore
+{
+    const float ShowDelay = 1.5f;
+
+    public bool Opened { get; private set; }
+
+    public override void Show()
+    {
+        Opened = true;
+        var ui = Interface.Instance!;
+        ui.GameStatus = Interface.StatusOfGame.End;
+        Analytics.OnLevelFail?.Invoke(Saves.Level);
+        Haptics.Failure();
+        ui.StartRoutine(ShowRoutine());
+    }
+
+    IEnumerator ShowRoutine()
+    {
+        yield return Wait.Seconds(ShowDelay);
+        Open();
+    }
+
+    void Open() => base.Show();
+
+    /// <summary>The Restart button: the same location again, progress unchanged.</summary>
+    public void Restart()
+    {
+        Map.Instance!.LoadLevel();
+        Haptics.Light();
+        Hide();
+    }
+
+    public override void Hide()
+    {
+        base.Hide();
+        Opened = false;
+    }
+}

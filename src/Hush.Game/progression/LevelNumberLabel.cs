@@ -1,0 +1,19 @@
+using System.Globalization;
+using Tidewright.Saves;
+
+/// <summary>Writes the one-based number of the level about to be played when it shows and after every level load.</summary>
+public sealed class LevelNumberLabel : Behaviour
+{
+    [Authored] UIText _label = null!;
+    [Authored] string _format = "LEVEL {0}";
+
+    public override void OnEnable()
+    {
+        Map.LevelLoadEvent += Redraw;
+        Redraw();
+    }
+
+    public override void OnDisable() => Map.LevelLoadEvent -= Redraw;
+
+    void Redraw() => _label.Text = string.Format(CultureInfo.CurrentCulture, _format, Saves.Level + 1);
+}

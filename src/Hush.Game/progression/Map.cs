@@ -1,0 +1,96 @@
+using System.Globalization;
+using Tidewright.Saves;
+
+/// <summary>
+/// Owns the current level instance and loads levels: at scene start, after Next and Restart,
+/// and from the debug panel. Every load is announced through LevelLoadEvent.
+/// </summary>
+public sealed class Map : Singleton<Map>
+{
+    const string LevelPath = "Levels/Level_{0}";
+
+    /// <summary>Raised at the end of every load, while the replaced level's objects still exist.</summary>
+    public static Action? LevelLoadEvent;
+
+    /// <summary>Template numbers drawn from, [x, y), when the one for Saves.Location does not exist.</summary>
+    [Authored] Vector2Int _levelRange = new(0, 1);
+
+    public Level? CurrentLevel { get; private set; }
+
+    public override void OnCreate()
+    {
+        base.OnCreate();
+        LoadLevel();
+    }
+
+    /// <summary>Replaces the current level with the template for Saves.Location and returns to the menu.</summary>
+    public void LoadLevel()
+    {
+        // Removed at the end of the frame: the old level still exists for the load event below.
+        if (CurrentLevel.IsAlive()) CurrentLevel!.Entity.Destroy();
+
+        var template = Find(Saves.Location);
+        if (template == null)
+        {
+            int drawn = Rand.Range(_levelRange.X, _levelRange.Y);
+            template = Find(drawn) ?? Fallback(drawn);
+        }
+
+        CurrentLevel = null;
+        if (template != null)
+        {
+            var instance = template.Instantiate(Transform);
+            CurrentLevel = instance.GetComponent<Level>();
+            instance.Transform.LocalPosition = Vector3.Zero;
+            instance.Transform.LocalEulerAngles = Vector3.Zero;
+        }
+
+        MoneyHolder.Instance!.Redraw();
+        var debugPanel = DebugPanel.Instance;
+        if (debugPanel != null) debugPanel.Show();
+        var ui = Interface.Instance!;
+        ui.GameStatus = Interface.StatusOfGame.Menu;
+        ui.Windows.Menu.Show();
+        LevelLoadEvent?.Invoke();
+    }
+
+    static string PathOf(int number) => string.Format(CultureInfo.InvariantCulture, LevelPath, number);
+
+    /// <summary>The level template with this number; a broken one is reported in the log and counts as missing.</summary>
+    static Template? Find(int number)
+    {
+        try
+        {
+            return Resources.Load<Template>(PathOf(number));
+        }
+        catch (AssetException e)
+        {
+            Log.Write(e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>When the drawn template is missing too: template 0, else the lowest number there is; one log line either way.</summary>
+    static Template? Fallback(int drawn)
+    {
+        var zero = Find(0);
+        if (zero != null)
+        {
+            Log.Write($"{PathOf(drawn)} does not exist; loading {PathOf(0)}");
+            return zero;
+        }
+        int lowest = int.MaxValue;
+        foreach (var path in World.Current.Assets.List("Levels", ".json"))
+        {
+            const string prefix = "Levels/Level_";
+            if (path.StartsWith(prefix, StringComparison.Ordinal)
+                && int.TryParse(path.AsSpan(prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n < lowest)
+                lowest = n;
+        }
+        var found = lowest == int.MaxValue ? null : Find(lowest);
+        Log.Write(found != null
+            ? $"{PathOf(drawn)} does not exist; loading {PathOf(lowest)}"
+            : $"{PathOf(drawn)} does not exist and there is no level to load");
+        return found;
+    }
+}
