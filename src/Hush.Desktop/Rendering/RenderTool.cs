@@ -3,6 +3,7 @@ using Raylib_cs;
 using static Raylib_cs.Raylib;
 using Color = Hush.Engine.Color;
 using RlColor = Raylib_cs.Color;
+using Transform = Hush.Engine.Transform;
 
 namespace Hush.Desktop.Rendering;
 
@@ -66,8 +67,12 @@ internal static class RenderTool
         using (var world = new World(new WorldOptions { Seed = 7 }))
         {
             var (fan, patch) = TestScenes.BuildCheckScene();
-            var renderer = new WorldRenderer();
-            world.Draw = renderer.Render;
+            var bar = TestScenes.BuildCheckUI();
+            var uiAssets = new UI.UIAssets();
+            var renderer = new WorldRenderer { UIAssets = uiAssets };
+            var ui = new UI.UIRendererBackend(uiAssets);
+            ui.Init(world);
+            world.Draw = w => { renderer.Render(w); ui.Draw(w); };
             Image shot = default;
             const int frames = 40;
             int patchChanges = 0;
@@ -79,6 +84,8 @@ internal static class RenderTool
                     TestScenes.WavePatch(patch, f * 0.1f);
                     patchChanges++;
                 }
+                var cam = world.GetSystem<RenderingSystem>().MainCamera;
+                if (cam != null) bar.Rotation = cam.Transform.Rotation;  // as a WorldCanvas keeps it
                 BeginDrawing();
                 world.Tick(1f / 60f);
                 if (f == frames - 1)
@@ -93,7 +100,9 @@ internal static class RenderTool
             failures += Expect(renderer.MeshCreates == 1 && renderer.MeshUpdates == patchChanges,
                 $"the large mesh is uploaded once and updated only when it changed ({renderer.MeshCreates} uploads, {renderer.MeshUpdates} updates for {patchChanges} changes)");
             failures += CheckPixels(shot, world);
+            failures += CheckUI(shot, world, bar);
             UnloadImage(shot);
+            ui.Shutdown();
             renderer.Dispose();
         }
         CloseWindow();
@@ -151,6 +160,35 @@ internal static class RenderTool
                     ? Expect(inVisible >= 40, $"{m}: outline colour around the visible part ({inVisible} pixels)")
                     : Expect(inVisible <= 5, $"{m}: no outline colour around the visible part ({inVisible} pixels)");
             }
+            return failures;
+        }
+        finally { UnloadImageColors(px); }
+    }
+
+    static unsafe int CheckUI(Image shot, World world, Transform bar)
+    {
+        var px = LoadImageColors(shot);
+        try
+        {
+            var pixels = new ReadOnlySpan<RlColor>(px, shot.Width * shot.Height);
+            int failures = 0, w = shot.Width;
+            int sprites = Count(pixels, w, (16, 16, 16 + 12 * 56, 64), p => Near(p, TestScenes.SpriteTint));
+            failures += Expect(sprites > 8000, $"the sprite row is drawn in its tint ({sprites} pixels)");
+            // the ring: 60 % clockwise from the top covers the right side, not the upper left
+            int right = Count(pixels, w, (1264 - 30, 16 + 30, 1264, 16 + 66), p => Near(p, TestScenes.RingTint));
+            int upperLeft = Count(pixels, w, (1264 - 96, 16, 1264 - 56, 16 + 40), p => Near(p, TestScenes.RingTint));
+            failures += Expect(right > 150 && upperLeft < 10, $"the ring is filled clockwise from the top to 60 % ({right} pixels right, {upperLeft} upper left)");
+            int text = Count(pixels, w, (340, 80, 940, 140), p => p.R > 200 && p.G > 200 && p.B > 200);
+            failures += Expect(text > 400, $"the caption is drawn ({text} white pixels)");
+
+            var cam = world.GetSystem<RenderingSystem>().MainCamera!;
+            var centre = bar.Position;
+            var right3 = bar.TransformDirection(Vector3.UnitX) * 0.6f;
+            var filled = ScreenBox(cam, centre - right3 - new Vector3(0, 0.05f, 0), centre + right3 * 0.4f + new Vector3(0, 0.05f, 0));
+            var empty = ScreenBox(cam, centre + right3 * 0.65f - new Vector3(0, 0.03f, 0), centre + right3 * 0.9f + new Vector3(0, 0.03f, 0));
+            int green = Count(pixels, w, filled, p => Near(p, TestScenes.BarFill));
+            int greenEmpty = Count(pixels, w, empty, p => Near(p, TestScenes.BarFill));
+            failures += Expect(green > 150 && greenEmpty < 5, $"the world-space bar is filled to 75 % ({green} pixels filled, {greenEmpty} in the empty end)");
             return failures;
         }
         finally { UnloadImageColors(px); }

@@ -6,7 +6,7 @@ namespace Hush.Desktop.Rendering;
 /// Draws the world's 3D scene through its main camera. While the scene has no camera (nothing
 /// to look through yet) the fallback backend draws instead, so the window never shows one flat colour.
 /// </summary>
-internal sealed class SceneRendererBackend(IHostBackend fallback) : IHostBackend
+internal sealed class SceneRendererBackend(IHostBackend fallback, UI.UIAssets? uiAssets = null) : IHostBackend
 {
     WorldRenderer? _renderer;
 
@@ -14,7 +14,7 @@ internal sealed class SceneRendererBackend(IHostBackend fallback) : IHostBackend
 
     public void Init(World world)
     {
-        _renderer = new WorldRenderer();
+        _renderer = new WorldRenderer { UIAssets = uiAssets };
         fallback.Init(world);
     }
 

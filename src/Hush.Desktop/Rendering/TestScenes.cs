@@ -147,6 +147,61 @@ internal static class TestScenes
         return (fan, patch);
     }
 
+    public static readonly Color SpriteTint = new(1f, 0.9f, 0.2f), RingTint = new(1f, 0.2f, 0.8f), BarFill = new(0.1f, 0.9f, 0.2f);
+    public const string Caption = "Hush 0123 éà";
+    public const float BarFillAmount = 0.75f;
+
+    static UIRect Element(Entity parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var e = new Entity(name, parent);
+        var r = e.AddComponent<UIRect>();
+        (r.AnchorMin, r.AnchorMax, r.Pivot, r.Position, r.Size) = (anchorMin, anchorMax, pivot, position, size);
+        return r;
+    }
+
+    /// <summary>
+    /// Screen UI along the top (every built-in sprite, a ring filled to 60 % clockwise from the top,
+    /// a caption) and a world-space health bar filled to 75 % over the VisibleOnly capsule.
+    /// Returns the bar's canvas, which the caller turns to the camera each frame.
+    /// </summary>
+    public static Transform BuildCheckUI()
+    {
+        var canvasEntity = new Entity("Screen Canvas");
+        var canvas = canvasEntity.AddComponent<Canvas>();
+        canvas.ReferenceResolution = new Vector2(1280, 720);
+        var sprites = Enum.GetValues<UISprite>();
+        for (int i = 1; i < sprites.Length; i++)
+        {
+            var img = Element(canvasEntity, sprites[i].ToString(), new(0, 1), new(0, 1), new(0, 1), new(16 + (i - 1) * 56, -16), new(48, 48))
+                .Entity.AddComponent<UIImage>();
+            img.Sprite = sprites[i];
+            img.Color = SpriteTint;
+        }
+        var ring = Element(canvasEntity, "Timer", new(1, 1), new(1, 1), new(1, 1), new(-16, -16), new(96, 96)).Entity.AddComponent<UIImage>();
+        ring.Sprite = UISprite.Ring;
+        ring.Color = RingTint;
+        ring.FillMethod = UIFillMethod.Radial;
+        ring.FillAmount = 0.6f;
+        var caption = Element(canvasEntity, "Caption", new(0.5f, 1), new(0.5f, 1), new(0.5f, 1), new(0, -80), new(600, 60)).Entity.AddComponent<UIText>();
+        caption.Text = Caption;
+        caption.FontSize = 44;
+        caption.Color = Color.White;
+
+        var bar = new Entity("Health Bar");
+        bar.AddComponent<Canvas>().Mode = CanvasMode.World;
+        bar.AddComponent<UIRect>().Size = new Vector2(120, 18);
+        // placed after the canvas is a world canvas: until then it is laid out as a screen canvas
+        bar.Transform.Position = new Vector3(CapsuleX(1), 2.55f, CapsuleZ);
+        bar.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        var back = Element(bar, "Back", Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero).Entity.AddComponent<UIImage>();
+        back.Color = new Color(0.08f, 0.08f, 0.1f, 0.9f);
+        var fill = Element(bar, "Fill", Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, new(-6, -6)).Entity.AddComponent<UIImage>();
+        fill.Color = BarFill;
+        fill.FillMethod = UIFillMethod.Horizontal;
+        fill.FillAmount = BarFillAmount;
+        return bar.Transform;
+    }
+
     /// <summary>A wavy n × n grid, too big for the batches: it keeps its own GPU copy, updated by version.</summary>
     public static Mesh Patch(int n)
     {

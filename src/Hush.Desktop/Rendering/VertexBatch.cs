@@ -72,6 +72,23 @@ internal sealed unsafe class VertexBatch : IDisposable
         _indices += 6;
     }
 
+    /// <summary>One textured triangle in GL space, in one colour.</summary>
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, RlColor col, Vector2 ua, Vector2 ub, Vector2 uc)
+    {
+        Reserve(3, 3);
+        var pos = (Vector3*)_mesh.Vertices + _vertices;
+        var colr = (RlColor*)_mesh.Colors + _vertices;
+        var uv = (Vector2*)_mesh.TexCoords + _vertices;
+        pos[0] = a; pos[1] = b; pos[2] = c;
+        colr[0] = colr[1] = colr[2] = col;
+        uv[0] = ua; uv[1] = ub; uv[2] = uc;
+        var idx = _mesh.Indices + _indices;
+        ushort v = (ushort)_vertices;
+        idx[0] = v; idx[1] = (ushort)(v + 1); idx[2] = (ushort)(v + 2);
+        _vertices += 3;
+        _indices += 3;
+    }
+
     /// <summary>
     /// Copies a prepared indexed mesh: per-vertex colours, or one colour for all when colors is
     /// empty; every vertex gets the same texture coordinate (outline width).

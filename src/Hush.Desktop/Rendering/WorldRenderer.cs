@@ -28,9 +28,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly MeshUploadCache<RlMesh> _meshes;
     readonly Dictionary<Mesh, (uint version, Mesh hull)> _runtimeHulls = new(ReferenceEqualityComparer.Instance);
     readonly Shader _lit, _outline, _flat;
-    RlMaterial _litMat, _outlineMat, _flatMat, _blobMat, _dotMat;
+    RlMaterial _litMat, _outlineMat, _flatMat, _blobMat, _dotMat, _uiMat;
     readonly Texture2D _blobTex, _dotTex;
-    readonly VertexBatch _opaque, _outlinedOpaque, _transparent, _fill, _shadows, _particlesAlpha, _particlesAdd, _lines, _rims;
+    readonly VertexBatch _opaque, _outlinedOpaque, _transparent, _fill, _shadows, _particlesAlpha, _particlesAdd, _lines, _rims, _worldUI;
     readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogDensity, _locLit, _locVertexColorMix, _locViewport;
     float _curLit = -1, _curMix = -1;
     long _frame;
@@ -66,6 +66,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetTextureFilter(_dotTex, TextureFilter.Bilinear);
         _blobMat = LoadMaterialDefault();
         SetMaterialTexture(ref _blobMat, MaterialMapIndex.Albedo, _blobTex);
+        _uiMat = LoadMaterialDefault();
         _dotMat = LoadMaterialDefault();
         SetMaterialTexture(ref _dotMat, MaterialMapIndex.Albedo, _dotTex);
 
@@ -81,6 +82,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _particlesAdd = new VertexBatch(8000, _stats, textured);
         _lines = new VertexBatch(4000, _stats, flat);
         _rims = new VertexBatch(20000, _stats, BatchStreams.All);
+        _worldUI = new VertexBatch(4000, _stats, textured);
     }
 
     static Shader LoadShader(string vs, string fs)
@@ -164,6 +166,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableDepthMask();
         DrawShadows();
         DrawTransparent();
+        DrawWorldCanvases(world);
         Lap(3, ref t);
         DrawParticles(system, right, up);
         DrawLines(system, camPos);
@@ -415,6 +418,51 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (!culling) Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Shared sprite textures; world-space canvases are drawn only when they are set.</summary>
+    public UI.UIAssets? UIAssets { get; set; }
+
+    readonly Vector3[] _uiCorners = new Vector3[4];
+    readonly Vector2[] _uiShape = new Vector2[UI.ImageShape.MaxPoints];
+
+    /// <summary>Images of world-space canvases (health bars) as quads placed and turned by their transforms.</summary>
+    void DrawWorldCanvases(World world)
+    {
+        var ui = world.FindSystem<UISystem>();
+        if (ui == null || UIAssets == null || ui.DrawList.Count == 0) return;
+        var sprites = UIAssets.Sprites;
+        var list = ui.DrawList;
+        uint current = 0;
+        Rlgl.DisableBackfaceCulling();
+        _uiMat.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(255, 255, 255, 255);
+        _worldUI.Begin(_uiMat);
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not UIImage img || img.Canvas is not { IsWorldSpace: true } || img.Rect == null) continue;
+            var color = img.DrawColor;
+            if (color.A <= 0f) continue;
+            int n = UI.ImageShape.Build(img.FillMethod, img.FillAmount, img.FillOrigin, img.FillClockwise, _uiShape);
+            if (n == 0) continue;
+            var tex = sprites.For(img.Sprite);
+            if (tex.Id != current)
+            {
+                _worldUI.Flush();
+                _uiMat.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+                current = tex.Id;
+            }
+            img.Rect.GetWorldCorners(_uiCorners);
+            Vector3 tl = Mirror(_uiCorners[1]), tr = Mirror(_uiCorners[2]), bl = Mirror(_uiCorners[0]);
+            var c = ColorConvert.ToRaylib(color);
+            for (int k = 0; k + 2 < n; k += 3)
+            {
+                Vector2 a = _uiShape[k], b = _uiShape[k + 1], d = _uiShape[k + 2];
+                _worldUI.Triangle(tl + (tr - tl) * a.X + (bl - tl) * a.Y, tl + (tr - tl) * b.X + (bl - tl) * b.Y,
+                    tl + (tr - tl) * d.X + (bl - tl) * d.Y, c, a, b, d);
+            }
+        }
+        _worldUI.Flush();
+        Rlgl.EnableBackfaceCulling();
+    }
+
     void BeginBatchedLit(VertexBatch batch)
     {
         SetLitUniforms(1f, 1f);  // the batch bakes colours and marks unlit vertices by a zero normal
@@ -496,12 +544,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (_disposed) return;
         _disposed = true;
         _meshes.Clear();
-        foreach (var b in new[] { _opaque, _outlinedOpaque, _transparent, _fill, _shadows, _particlesAlpha, _particlesAdd, _lines, _rims })
+        foreach (var b in new[] { _opaque, _outlinedOpaque, _transparent, _fill, _shadows, _particlesAlpha, _particlesAdd, _lines, _rims, _worldUI })
             b.Dispose();
         UnloadTexture(_blobTex);
         UnloadTexture(_dotTex);
         // materials share shaders and textures unloaded here, so only their map arrays are freed
-        foreach (var m in new[] { _litMat, _outlineMat, _flatMat, _blobMat, _dotMat }) MemFree(m.Maps);
+        foreach (var m in new[] { _litMat, _outlineMat, _flatMat, _blobMat, _dotMat, _uiMat }) MemFree(m.Maps);
         UnloadShader(_lit);
         UnloadShader(_outline);
         UnloadShader(_flat);
