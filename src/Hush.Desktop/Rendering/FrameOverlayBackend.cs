@@ -41,14 +41,15 @@ internal sealed class FrameOverlayBackend(SceneRendererBackend scene) : IHostBac
         for (int i = 0; i < roots.Count; i++) entities += CountTree(roots[i].Transform);
 
         Rlgl.DrawRenderBatchActive();
-        int x = GetScreenWidth() - 316;  // top right, clear of the game's own top-left texts
-        DrawRectangle(x, 8, 308, 104, Panel);
+        // bottom left, clear of the coin counter and the developer panel
+        int x = 8, y0 = GetScreenHeight() - 112;
+        DrawRectangle(x, y0, 308, 104, Panel);
         Span<byte> line = stackalloc byte[96];
         var room = line[..^1];  // leaves space for the terminating zero
-        if (Utf8.TryWrite(room, $"{_shownFps:F0} fps  {_shownMs:F2} ms", out int n)) Show(line, n, x + 8, 16);
-        if (Utf8.TryWrite(room, $"draw calls {stats?.DrawCalls ?? 0}  triangles {stats?.BatchedTriangles ?? 0}", out n)) Show(line, n, x + 8, 40);
-        if (Utf8.TryWrite(room, $"scene drawing {stats?.RenderMs ?? 0:F2} ms", out n)) Show(line, n, x + 8, 64);
-        if (Utf8.TryWrite(room, $"entities {entities}", out n)) Show(line, n, x + 8, 88);
+        if (Utf8.TryWrite(room, $"{_shownFps:F0} fps  {_shownMs:F2} ms", out int n)) Show(line, n, x + 8, y0 + 8);
+        if (Utf8.TryWrite(room, $"draw calls {stats?.DrawCalls ?? 0}  triangles {stats?.BatchedTriangles ?? 0}", out n)) Show(line, n, x + 8, y0 + 32);
+        if (Utf8.TryWrite(room, $"scene drawing {stats?.RenderMs ?? 0:F2} ms", out n)) Show(line, n, x + 8, y0 + 56);
+        if (Utf8.TryWrite(room, $"entities {entities}", out n)) Show(line, n, x + 8, y0 + 80);
     }
 
     static unsafe void Show(Span<byte> text, int length, int x, int y)
