@@ -20,11 +20,18 @@ public static class CommandLine
           --data-dir DIR    keep progress.json, hush.log and screenshots in DIR
                             (default: $XDG_DATA_HOME/Hush, else ~/.local/share/Hush)
           --no-msaa         turn off 4x multisampling (faster on software OpenGL)
-          --dev             start with the developer panel (jump to any level)
+          --dev             start with the developer panel (jump to any level) and the
+                            frame overlay (fps, frame time, draw calls, entities)
           --check-assets    load and build every asset without a window, print one
                             line per problem, exit 1 if there is any, else 0
           --smoke-test      run about three seconds, save a screenshot into the data
                             folder, exit 1 if it is a single colour, else 0
+          --render-test [FILE.png]
+                            draw the renderer's check scene, save it (default
+                            render-test.png) and check its pixels; exit 1 on a failure
+          --render-bench [FRAMES] [--bench-without outlines,fans,boxes,characters]
+                         [--bench-shot FILE.png]
+                            frame times of the renderer's benchmark scene
 
         Exit codes: 0 done, 1 could not run (no display, failed smoke test, broken
         assets), 2 bad option.

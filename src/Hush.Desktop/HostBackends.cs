@@ -9,10 +9,13 @@ namespace Hush.Desktop;
 /// </summary>
 internal static class HostBackends
 {
-    public static List<IHostBackend> Create(DesktopOptions options) =>
-    [
-        // Paints the background and a frame counter; the scene renderer takes its place once it is registered.
-        new FrameCounterBackend(),
-        new AudioHostBackend(),
-    ];
+    public static List<IHostBackend> Create(DesktopOptions options)
+    {
+        // The 3D scene (with world-space canvases); the frame counter shows while the scene has no camera.
+        var uiAssets = new UI.UIAssets();
+        var scene = new Rendering.SceneRendererBackend(new FrameCounterBackend(), uiAssets);
+        var backends = new List<IHostBackend> { scene, new UI.UIRendererBackend(uiAssets), new AudioHostBackend() };
+        if (options.Dev) backends.Add(new Rendering.FrameOverlayBackend(scene));
+        return backends;
+    }
 }

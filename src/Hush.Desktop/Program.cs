@@ -5,6 +5,8 @@ public static class Program
     /// <summary>Exit codes: 0 done, 1 could not run or the smoke test failed, 2 bad command line.</summary>
     public static int Main(string[] args)
     {
+        // renderer checks: their own scene and window, outside the game's options
+        if (Rendering.RenderTool.TryRun(args) is int code) return code;
         var parsed = CommandLine.Parse(args);
         if (parsed.Error != null)
         {

@@ -17,6 +17,7 @@ public class CommandLineTests
         { "--fullscreen --no-msaa --smoke-test", Defaults with { Fullscreen = true, Msaa = false, SmokeTest = true } },
         { "--data-dir /tmp/hush --size 640x480", Defaults with { DataDir = "/tmp/hush", Width = 640, Height = 480 } },
         { "--data-dir=saves/one", Defaults with { DataDir = "saves/one" } },
+        { "--dev --no-msaa", Defaults with { Dev = true, Msaa = false } },
         { "--dev --check-assets", Defaults with { Dev = true, CheckAssets = true } },
         // Only a leading "--" marks the next option, so a folder may start with a single dash.
         { "--data-dir -odd", Defaults with { DataDir = "-odd" } },
@@ -82,7 +83,7 @@ public class CommandLineTests
     [Fact]
     public void Help_lists_every_option()
     {
-        foreach (string option in new[] { "--help", "--size WxH", "--windowed", "--fullscreen", "--data-dir DIR", "--no-msaa", "--smoke-test", "--dev", "--check-assets" })
+        foreach (string option in new[] { "--help", "--size WxH", "--windowed", "--fullscreen", "--data-dir DIR", "--no-msaa", "--smoke-test", "--dev", "--check-assets", "--render-test", "--render-bench" })
             Assert.Contains(option, CommandLine.HelpText);
     }
 

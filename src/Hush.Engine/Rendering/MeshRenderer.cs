@@ -35,4 +35,13 @@ public sealed class MeshRenderer : Behaviour
         get => Material.Color;
         set => Material.Color = value;
     }
+
+    /// <summary>The mesh drawn: the runtime mesh, or the primitive when none is set.</summary>
+    public Mesh? SharedMesh => Mesh ?? (Primitive == PrimitiveShape.None ? null : PrimitiveMeshes.Get(Primitive));
+
+    /// <summary>Whatever the drawing backend keeps per renderer (its baked geometry); never authored.</summary>
+    internal object? BackendCache;
+
+    public override void OnEnable() => World.GetSystem<RenderingSystem>().Renderers.Add(this);
+    public override void OnDisable() => World.GetSystem<RenderingSystem>().Renderers.Remove(this);
 }

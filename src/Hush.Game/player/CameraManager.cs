@@ -1,0 +1,31 @@
+/// <summary>
+/// Holds the scene's game camera: makes the player its follow target and, during some stealth
+/// kills, pulls it 30 % closer along its line of sight (the kill zoom). Both framings come from
+/// the offset as authored, so repeated zooms never drift.
+/// </summary>
+public sealed class CameraManager : Singleton<CameraManager>
+{
+    const float ZoomFactor = 0.7f, ZoomDuration = 0.2f;
+
+    [Authored] internal VirtualCamera _virtualCamera = null!;
+    internal FollowOffset _transposer = null!;
+    internal Vector3 _startZoom;
+
+    public override void OnCreate()
+    {
+        base.OnCreate();
+        _transposer = _virtualCamera.GetComponent<FollowOffset>()!;
+        _startZoom = _transposer.Offset;
+    }
+
+    public void SetTarget(Transform target) => _virtualCamera.Follow = target;
+
+    /// <summary>Tweens the follow offset to the zoomed framing (true) or back to the normal one (false) over 0.2 s.</summary>
+    public void ZoomActive(bool active)
+    {
+        var target = active ? _startZoom * ZoomFactor : _startZoom;
+        var offset = _transposer;
+        // a tween already running on the offset is left alone: the later one wins as it ends later
+        Tween.To(() => offset.Offset, v => offset.Offset = v, target, ZoomDuration, Entity);
+    }
+}

@@ -1,0 +1,85 @@
+using Hush.Engine;
+using Hush.Desktop.UI;
+
+namespace Hush.Desktop.Tests;
+
+public class SpriteArtTests
+{
+    [Fact]
+    public void Every_sprite_paints_a_distinct_shape_that_stays_on_its_canvas()
+    {
+        var seen = new List<byte[]>();
+        foreach (var name in SpriteArt.Names)
+        {
+            var alpha = SpriteArt.Paint(name)!;
+            int covered = alpha.Count(a => a > 127);
+            Assert.InRange(covered, SpriteArt.Size * SpriteArt.Size / 20, SpriteArt.Size * SpriteArt.Size * 9 / 10);
+            for (int i = 0; i < SpriteArt.Size; i++)  // the border stays clear, so nothing is cut off
+            {
+                Assert.True(alpha[i] < 128 && alpha[(SpriteArt.Size - 1) * SpriteArt.Size + i] < 128, $"{name} touches the top or bottom edge");
+                Assert.True(alpha[i * SpriteArt.Size] < 128 && alpha[i * SpriteArt.Size + SpriteArt.Size - 1] < 128, $"{name} touches a side");
+            }
+            foreach (var other in seen)
+                Assert.True(alpha.Zip(other).Count(p => Math.Abs(p.First - p.Second) > 127) > 200, $"{name} looks like an earlier sprite");
+            seen.Add(alpha);
+        }
+        Assert.Null(SpriteArt.Paint("Unicorn"));
+    }
+
+    [Fact]
+    public void Painting_smaller_keeps_the_shape()
+    {
+        var big = SpriteArt.Paint("Skull")!;
+        var small = SpriteArt.Paint("Skull", 32)!;
+        // the eye holes are clear and the forehead is solid at both sizes
+        Assert.True(big[54 * 128 + 46] < 64 && small[13 * 32 + 11] < 96);
+        Assert.True(big[30 * 128 + 64] > 192 && small[7 * 32 + 16] > 160);
+    }
+}
+
+public class ImageShapeTests
+{
+    static float Area(ReadOnlySpan<Vector2> p)
+    {
+        float a = 0;
+        for (int i = 0; i + 2 < p.Length; i += 3)
+            a += MathF.Abs((p[i + 1].X - p[i].X) * (p[i + 2].Y - p[i].Y) - (p[i + 2].X - p[i].X) * (p[i + 1].Y - p[i].Y)) / 2;
+        return a;
+    }
+
+    [Theory]
+    [InlineData(UIFillMethod.None, 0.3f, 1f)]  // no fill method: the whole image, whatever the amount
+    [InlineData(UIFillMethod.Horizontal, 0.25f, 0.25f)]
+    [InlineData(UIFillMethod.Vertical, 0.6f, 0.6f)]
+    [InlineData(UIFillMethod.Radial, 0.5f, 0.5f)]
+    [InlineData(UIFillMethod.Radial, 1f, 1f)]
+    [InlineData(UIFillMethod.Horizontal, 0f, 0f)]
+    [InlineData(UIFillMethod.Radial, 2f, 1f)]  // clamped
+    public void The_drawn_area_is_the_fill_amount(UIFillMethod method, float amount, float area)
+    {
+        var points = new Vector2[ImageShape.MaxPoints];
+        int n = ImageShape.Build(method, amount, UIFillOrigin.Start, true, points);
+        Assert.Equal(area, Area(points.AsSpan(0, n)), 2);
+    }
+
+    [Fact]
+    public void Fills_grow_from_their_origin()
+    {
+        var points = new Vector2[ImageShape.MaxPoints];
+        static (float minU, float maxU, float minV, float maxV) Bounds(ReadOnlySpan<Vector2> p)
+        {
+            float a = 1, b = 0, c = 1, d = 0;
+            foreach (var q in p) { a = MathF.Min(a, q.X); b = MathF.Max(b, q.X); c = MathF.Min(c, q.Y); d = MathF.Max(d, q.Y); }
+            return (a, b, c, d);
+        }
+        int n = ImageShape.Build(UIFillMethod.Horizontal, 0.3f, UIFillOrigin.End, true, points);
+        Assert.Equal((0.7f, 1f, 0f, 1f), Bounds(points.AsSpan(0, n)));
+        n = ImageShape.Build(UIFillMethod.Vertical, 0.3f, UIFillOrigin.Start, true, points);  // from the bottom (v = 1)
+        Assert.Equal(0.7f, Bounds(points.AsSpan(0, n)).minV, 4);
+        // a quarter pie from the top: clockwise covers the upper right, anticlockwise the upper left
+        n = ImageShape.Build(UIFillMethod.Radial, 0.25f, UIFillOrigin.Start, true, points);
+        Assert.Equal((0.5f, 1f, 0f, 0.5f), Bounds(points.AsSpan(0, n)));
+        n = ImageShape.Build(UIFillMethod.Radial, 0.25f, UIFillOrigin.Start, false, points);
+        Assert.Equal((0f, 0.5f, 0f, 0.5f), Bounds(points.AsSpan(0, n)));
+    }
+}
