@@ -124,6 +124,18 @@ public sealed class BarrelTests : IDisposable
         if (nodeCount < 2) Assert.Equal(framesAfterLighting, frames);
     }
 
+    [Fact]
+    public void A_barrel_whose_wick_has_no_spline_goes_off_as_soon_as_it_is_lit()
+    {
+        var barrel = _f.Barrel(new Vector3(1, 0, 1));
+        barrel.Transform.Find("Wick")!.Entity.SetActive(false);
+        _f.Tuning.BarrelArsonTimeMult = 25;
+        Light(barrel);
+        Assert.Null(barrel._path);
+        Assert.True(Gone(barrel));
+        Assert.Equal(1, _f.Plays(BarrelFixture.BlastClip));
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(0f)]
