@@ -104,9 +104,11 @@ public static class CommandLine
         return ParsedCommandLine.Run(options);
     }
 
-    static bool IsKnown(string name) =>
-        name is "--size" or "--data-dir" or "--windowed" or "--fullscreen" or "--no-msaa" or "--smoke-test"
-            or "--dev" or "--check-assets" or "--ui-test";
+    /// <summary>Every option the game's command line takes (the renderer's checks have their own, in RenderTool).</summary>
+    public static readonly string[] OptionNames =
+        ["--size", "--data-dir", "--windowed", "--fullscreen", "--no-msaa", "--smoke-test", "--dev", "--check-assets", "--ui-test"];
+
+    static bool IsKnown(string name) => Array.IndexOf(OptionNames, name) >= 0;
 
     static bool TakesValue(string name) => name is "--size" or "--data-dir" or "--ui-test";
 
