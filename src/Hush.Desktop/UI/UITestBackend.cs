@@ -13,7 +13,7 @@ internal sealed class UITestBackend(UIAssets assets, string folder) : IHostBacke
     const double SettleSeconds = 1.0;
     const int FramesPerScreen = 10;
 
-    static readonly string[] Screens = ["menu", "pause", "settings", "complete", "fail"];
+    internal static readonly string[] Screens = ["menu", "pause", "settings", "complete", "fail"];
 
     readonly List<string> _problems = new();
     readonly List<string> _saved = new();
@@ -34,7 +34,8 @@ internal sealed class UITestBackend(UIAssets assets, string folder) : IHostBacke
         Show(Screens[_screen]);
     }
 
-    static void Show(string screen)
+    /// <summary>Switches the scene to one of the Screens (in their order: each builds on the one before).</summary>
+    internal static void Show(string screen)
     {
         var pause = PauseMenu.Instance!;
         var windows = Interface.Instance!.Windows;
