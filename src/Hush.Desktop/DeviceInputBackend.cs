@@ -29,11 +29,13 @@ internal sealed class DeviceInputBackend : IHostBackend
 
     public void BeforeTick(World world)
     {
+        KeyPresses.Update();  // first of the backends to read keys each frame (see HostBackends)
         var input = world.Input;
         int pad = FirstPad();
         foreach (var (key, first, second) in Keys)
         {
-            bool held = IsKeyDown(first) || (second != KeyboardKey.Null && IsKeyDown(second));
+            // A tap pressed and let go between two polls still counts for one frame.
+            bool held = KeyPresses.IsDown(first) || (second != KeyboardKey.Null && KeyPresses.IsDown(second));
             if (pad >= 0) held |= PadHolds(pad, key);
             input.SetKey(key, held);
         }

@@ -16,7 +16,8 @@ internal static class HostBackends
         var scene = new Rendering.SceneRendererBackend(new FrameCounterBackend(), uiAssets);
         var backends = new List<IHostBackend> { scene, new UI.UIRendererBackend(uiAssets), new AudioHostBackend() };
         if (options.Dev) backends.Add(new Rendering.FrameOverlayBackend(scene));
-        // Keys, gamepad and DPI into the world's input; its BeforeTick order does not matter, its Draw does nothing.
+        // Keys, gamepad and DPI into the world's input; it drains the key-press queue, so it comes
+        // before the window keys below. Its Draw does nothing.
         backends.Add(new DeviceInputBackend());
         if (options.UITestFolder != null)
         {

@@ -29,10 +29,11 @@ internal sealed class WindowControlBackend(string dataFolder, bool remember) : I
 
     public void BeforeTick(World world)
     {
-        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-        if (IsKeyPressed(KeyboardKey.F11) || (alt && (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter))))
+        bool alt = KeyPresses.IsDown(KeyboardKey.LeftAlt) || KeyPresses.IsDown(KeyboardKey.RightAlt);
+        if (KeyPresses.WasPressed(KeyboardKey.F11)
+            || (alt && (KeyPresses.WasPressed(KeyboardKey.Enter) || KeyPresses.WasPressed(KeyboardKey.KpEnter))))
             ToggleFullscreen();
-        if (IsKeyPressed(KeyboardKey.F12)) _shotRequested = true;
+        if (KeyPresses.WasPressed(KeyboardKey.F12)) _shotRequested = true;
         RememberWindowed();
     }
 
