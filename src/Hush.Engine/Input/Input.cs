@@ -11,9 +11,9 @@ public static class Input
     static InputState? Live => State.Suspended ? null : State;
 
     public static Vector2 PointerPosition => State.PointerPosition;
-    public static bool PointerDown => Live?.PointerDown ?? false;
-    public static bool PointerHeld => Live?.PointerHeld ?? false;
-    public static bool PointerUp => Live?.PointerUp ?? false;
+    public static bool PointerDown => State.GamePointerDown;
+    public static bool PointerHeld => State.GamePointerHeld;
+    public static bool PointerUp => State.GamePointerUp;
     public static Vector2 ScreenSize => State.ScreenSize;
     public static float DpiScale => State.DpiScale;
     public static string TypedText => Live?.TypedText ?? "";

@@ -11,12 +11,12 @@ namespace Hush.Engine;
 /// starts play from the menu reads "PointerDown || SteerBegan").
 ///
 /// Suspended (set by the pause menu) hides pointer, keys, steering and typed text from the Input
-/// facade that gameplay reads, while the UI and code that asks this object directly still see
+/// facade that gameplay reads (see GamePointerHeld for how a press across a pause reads), while the UI and code that asks this object directly still see
 /// them, so the pause menu's own buttons and keys keep working over a frozen game.
 /// </summary>
 public sealed class InputState
 {
-    bool _rawHeld, _held, _wasHeld;
+    bool _rawHeld, _held, _wasHeld, _gameHeld, _gameWasHeld;
     Vector2 _rawPosition;
     readonly HashSet<int> _rawKeys = new(), _keys = new(), _prevKeys = new();
     readonly System.Text.StringBuilder _rawText = new();
@@ -46,6 +46,15 @@ public sealed class InputState
 
     /// <summary>While true the Input facade tells gameplay nothing is pressed (the game is paused).</summary>
     public bool Suspended { get; set; }
+
+    /// <summary>
+    /// The pointer as gameplay sees it (the Input facade): held only while a press that began
+    /// outside a suspension lasts. Suspending in mid-drag reads as a release, and a press made
+    /// while suspended (a click on the pause menu) is never seen, not even after resuming.
+    /// </summary>
+    public bool GamePointerHeld => _gameHeld;
+    public bool GamePointerDown => _gameHeld && !_gameWasHeld;
+    public bool GamePointerUp => !_gameHeld && _gameWasHeld;
 
     /// <summary>Raw pointer state from the backend.</summary>
     public void SetPointer(Vector2 position, bool held)
@@ -81,6 +90,8 @@ public sealed class InputState
     {
         _wasHeld = _held;
         _held = _rawHeld;
+        _gameWasHeld = _gameHeld;
+        _gameHeld = _held && !Suspended && (_gameWasHeld || !_wasHeld);
         PointerPosition = _rawPosition;
         if (_rawText.Length > 0)
         {

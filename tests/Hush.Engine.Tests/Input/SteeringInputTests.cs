@@ -71,6 +71,33 @@ public sealed class SteeringInputTests : IDisposable
         Assert.Equal((true, true, true), (State.PointerDown, State.GetKeyDown(Key.Escape), State.SteerBegan));
         State.Suspended = false;
         _host.Step();
-        Assert.Equal((true, false, new Vector2(1, 0)), (Hush.Engine.Input.PointerHeld, Hush.Engine.Input.PointerDown, Hush.Engine.Input.Steer));
+        // keys held across the pause count again; the press made while suspended never reaches gameplay
+        Assert.Equal((false, false, new Vector2(1, 0)), (Hush.Engine.Input.PointerHeld, Hush.Engine.Input.PointerDown, Hush.Engine.Input.Steer));
+        _host.PointerRelease();
+        _host.Step();
+        Assert.False(Hush.Engine.Input.PointerUp);
+        _host.PointerPress(new Vector2(5, 5));
+        _host.Step();
+        Assert.True(Hush.Engine.Input.PointerDown);
+    }
+
+    [Fact]
+    public void Suspending_in_mid_drag_reads_as_a_release_and_the_drag_does_not_come_back_on_resume()
+    {
+        var seen = new List<string>();
+        void Frame()
+        {
+            _host.Step();
+            seen.Add($"{(Hush.Engine.Input.PointerDown ? "D" : "")}{(Hush.Engine.Input.PointerHeld ? "H" : "")}{(Hush.Engine.Input.PointerUp ? "U" : "")}");
+        }
+        _host.PointerPress(new Vector2(50, 50));
+        Frame(); Frame();
+        State.Suspended = true;
+        Frame(); Frame();
+        State.Suspended = false;
+        Frame();
+        _host.PointerRelease();
+        Frame();
+        Assert.Equal(["DH", "H", "U", "", "", ""], seen);
     }
 }
