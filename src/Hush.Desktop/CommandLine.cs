@@ -29,12 +29,12 @@ public static class CommandLine
                             line per problem, exit 1 if there is any, else 0
           --smoke-test      run about three seconds, save a screenshot into the data
                             folder, exit 1 if it is a single colour, else 0
-          --ui-test [DIR]   show the menu, the pause menu, its settings and the level
-                            complete and failed windows in turn at the window size,
-                            save a screenshot of each into DIR (default: screenshots
-                            in the data folder) and exit 1 if any UI element or text
-                            lies outside the window or its box, or a text is too
-                            small to read, else 0
+          --ui-test [DIR]   show the menu, the pause menu, its settings (in both cone
+                            palettes) and the level complete and failed windows in
+                            turn at the window size, save a screenshot of each into
+                            DIR (default: screenshots in the data folder) and exit 1
+                            if any UI element or text lies outside the window or its
+                            box, or a text is too small to read, else 0
           --render-test [FILE.png]
                             draw the renderer's check scene, save it (default
                             render-test.png) and check its pixels; exit 1 on a failure

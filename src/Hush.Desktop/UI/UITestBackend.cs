@@ -4,7 +4,7 @@ namespace Hush.Desktop.UI;
 
 /// <summary>
 /// --ui-test: after the scene has settled, shows each screen of the UI in turn (the level menu,
-/// the pause menu, its settings, the level-complete and level-failed windows), saves a
+/// the pause menu, its settings in both palettes, the level-complete and level-failed windows), saves a
 /// screenshot of each as ui-WxH-NAME.png and checks it with UILayoutCheck and for a blank
 /// picture. The windows are only switched on for their look; no level is completed or failed.
 /// </summary>
@@ -13,7 +13,7 @@ internal sealed class UITestBackend(UIAssets assets, string folder) : IHostBacke
     const double SettleSeconds = 1.0;
     const int FramesPerScreen = 10;
 
-    internal static readonly string[] Screens = ["menu", "pause", "settings", "complete", "fail"];
+    internal static readonly string[] Screens = ["menu", "pause", "settings", "palette", "complete", "fail"];
 
     readonly List<string> _problems = new();
     readonly List<string> _saved = new();
@@ -43,7 +43,9 @@ internal sealed class UITestBackend(UIAssets assets, string folder) : IHostBacke
         {
             case "pause": pause.Pause(); break;
             case "settings": pause.OpenSettings(); break;
+            case "palette": pause.SwitchPalette(); break;  // the other palette's swatches
             case "complete":
+                pause.SwitchPalette();  // and back, so the player's choice stays as it was
                 pause.Resume();
                 windows.Complete.Entity.SetActive(true);
                 break;

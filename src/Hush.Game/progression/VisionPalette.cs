@@ -13,7 +13,15 @@ public static class VisionPalette
     /// <summary>The stored choice; any value other than 1 (also a missing key) is the standard set.</summary>
     public static Kind Current => World.Current.Store.GetInt(StoreKey, 0) == 1 ? Kind.ColorBlindSafe : Kind.Standard;
 
-    public static void Set(Kind kind) => World.Current.Store.SetInt(StoreKey, kind == Kind.ColorBlindSafe ? 1 : 0);
+    /// <summary>Raised after the choice changed, so cones already showing a status can take the new colours.</summary>
+    public static Action<Kind>? PaletteChanged;
+
+    public static void Set(Kind kind)
+    {
+        bool changed = kind != Current;
+        World.Current.Store.SetInt(StoreKey, kind == Kind.ColorBlindSafe ? 1 : 0);
+        if (changed) PaletteChanged?.Invoke(kind);
+    }
 
     public static void Switch() => Set(Current == Kind.Standard ? Kind.ColorBlindSafe : Kind.Standard);
 

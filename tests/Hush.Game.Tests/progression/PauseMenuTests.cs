@@ -134,7 +134,12 @@ public sealed class PauseMenuTests
                 Menu.OpenSettings();
                 host.Step();
                 var button = PauseMenu.Instance!.Entity.Transform.Find("Content/Panel/Settings/Palette")!.Entity.GetComponent<UIRect>()!;
+                var heard = new List<VisionPalette.Kind>();
+                VisionPalette.PaletteChanged = heard.Add;
                 host.Tap(button.ScreenRect.Center);
+                VisionPalette.Set(VisionPalette.Kind.ColorBlindSafe);  // no change, no second call
+                VisionPalette.PaletteChanged = null;
+                Assert.Equal([VisionPalette.Kind.ColorBlindSafe], heard);
                 Assert.Equal(VisionPalette.Kind.ColorBlindSafe, VisionPalette.Current);
                 Saves.Coins = 7;
             }
