@@ -43,8 +43,9 @@ public static class CommandLine
                             frame times of the renderer's benchmark scene
 
         Keys: WASD or the arrow keys steer (as does a gamepad's left stick or d-pad),
-        Esc (or the pad's Start) pauses, F11 or Alt+Enter switches full screen, F12
-        saves a screenshot into the data folder's screenshots folder.
+        Esc (or the pad's Start) pauses (up/down and Enter, or the pad's A, work the
+        pause menu), F11 or Alt+Enter switches full screen, F12 saves a screenshot
+        into the data folder's screenshots folder.
 
         Exit codes: 0 done, 1 could not run (no display, failed smoke or UI test,
         broken assets), 2 bad option.

@@ -6,7 +6,8 @@ namespace Hush.Desktop;
 /// <summary>
 /// Feeds the keyboard and the first connected gamepad into the world's input each frame, as
 /// engine key codes and a y-up left stick (see InputState.Steer), apart from the pointer. The
-/// pad's d-pad counts as the arrow keys and its Start button as Key.GamepadStart. Also reports
+/// pad's d-pad counts as the arrow keys, its Start, A and B buttons as Key.GamepadStart, GamepadA
+/// and GamepadB. Also reports
 /// the monitor's DPI scale.
 /// </summary>
 internal sealed class DeviceInputBackend : IHostBackend
@@ -40,6 +41,8 @@ internal sealed class DeviceInputBackend : IHostBackend
             input.SetKey(key, held);
         }
         input.SetKey(Key.GamepadStart, pad >= 0 && IsGamepadButtonDown(pad, GamepadButton.MiddleRight));
+        input.SetKey(Key.GamepadA, pad >= 0 && IsGamepadButtonDown(pad, GamepadButton.RightFaceDown));
+        input.SetKey(Key.GamepadB, pad >= 0 && IsGamepadButtonDown(pad, GamepadButton.RightFaceRight));
         // raylib's stick y grows downwards; the engine's steering y is up (away on screen)
         input.SetGamepadStick(pad < 0 ? Vector2.Zero
             : new Vector2(GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -GetGamepadAxisMovement(pad, GamepadAxis.LeftY)));

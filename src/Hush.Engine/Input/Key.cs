@@ -3,7 +3,8 @@ namespace Hush.Engine;
 /// <summary>
 /// The keys the game listens to, as engine key codes. A backend maps its device keys onto these
 /// (InputState.SetKey); game code asks Input.GetKey / GetKeyDown. The gamepad's Start button is a
-/// key here too, so "open the pause menu" is one test whatever the device.
+/// key here too, so "open the pause menu" is one test whatever the device, and so are its A
+/// (confirm) and B (back) buttons.
 /// </summary>
 public enum Key
 {
@@ -14,4 +15,6 @@ public enum Key
     LeftAlt, RightAlt,
     F11, F12,
     GamepadStart,
+    GamepadA,
+    GamepadB,
 }

@@ -65,6 +65,40 @@ public sealed class PauseMenuTests
         Assert.True(run.World.AppState.QuitRequested);
     }
 
+    [Fact]
+    public void Without_a_mouse_the_keys_and_pad_move_the_highlight_and_press_the_buttons()
+    {
+        using var run = Start();
+        Press(run, Key.GamepadStart);
+        Assert.Equal("Resume", Menu.Selected!.Entity.Name);
+        Press(run, Key.Up);  // wraps round to the last
+        Assert.Equal("Quit", Menu.Selected!.Entity.Name);
+        Press(run, Key.Down); Press(run, Key.S); Press(run, Key.Down);
+        Assert.Equal("Settings", Menu.Selected!.Entity.Name);
+        var focus = run.Find("Pause/Content/Panel/Main/Focus").GetComponent<UIRect>()!.ScreenRect;
+        var settings = run.Find("Pause/Content/Panel/Main/Settings").GetComponent<UIRect>()!.ScreenRect;
+        Assert.Equal(settings.Center, focus.Center);  // the highlight frames the button
+        Assert.True(focus.Width > settings.Width && focus.Height > settings.Height);
+
+        Press(run, Key.Enter);
+        Assert.Equal((true, "Palette"), (Shown(run, "Settings"), Menu.Selected!.Entity.Name));
+        Press(run, Key.GamepadA);
+        Assert.Equal(VisionPalette.Kind.ColorBlindSafe, VisionPalette.Current);
+        Press(run, Key.GamepadB);
+        Assert.True(Shown(run, "Main"));
+        Press(run, Key.GamepadB);
+        Assert.False(Menu.IsPaused);
+        Press(run, Key.GamepadB);  // B alone does not pause
+        Assert.False(Menu.IsPaused);
+
+        Interface.Instance!.GameStatus = Interface.StatusOfGame.End;
+        Press(run, Key.Escape);
+        Press(run, Key.Down);  // Restart cannot be pressed once the level has ended: skipped
+        Assert.Equal("Settings", Menu.Selected!.Entity.Name);
+        Press(run, Key.W);
+        Assert.Equal("Resume", Menu.Selected!.Entity.Name);
+    }
+
     // f- focus lost, f+ focus back, m- minimised, m+ restored, esc the player's own pause
     [Theory]
     [InlineData("f-", true)]
