@@ -17,6 +17,10 @@ namespace Hush.Desktop;
 /// frame delta is measured with raylib's clock and restarts on restore, so the time away does not
 /// reach the game as one long frame.
 ///
+/// Placement: the window opens at the size and position window.json remembers (WindowPlacement:
+/// the command line wins), a first start at the default size grown by the monitor's DPI scale;
+/// WindowControlBackend writes it back and owns F11, Alt+Enter and F12.
+///
 /// MSAA: 4x is hinted unless --no-msaa. Software OpenGL (llvmpipe under a virtual screen) draws a
 /// full scene about twice as fast without it, so CI and slow machines can turn it off.
 ///

@@ -54,7 +54,9 @@ public sealed class PauseMenu : Singleton<PauseMenu>
         if (!IsPaused) return;
         if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.W)) Select(_selected - 1);
         else if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S)) Select(_selected + 1);
-        else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.GamepadA))
+        // Alt+Enter switches full screen; it must not also press the highlighted button
+        else if ((input.GetKeyDown(Key.Enter) && !input.GetKey(Key.LeftAlt) && !input.GetKey(Key.RightAlt))
+                 || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.GamepadA))
         {
             var buttons = PageButtons;
             if (_selected < buttons.Count) buttons[_selected].Click();

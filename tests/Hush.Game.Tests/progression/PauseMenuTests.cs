@@ -80,6 +80,10 @@ public sealed class PauseMenuTests
         Assert.Equal(settings.Center, focus.Center);  // the highlight frames the button
         Assert.True(focus.Width > settings.Width && focus.Height > settings.Height);
 
+        run.World.Input.SetKey(Key.LeftAlt, true);
+        Press(run, Key.Enter);  // Alt+Enter is the full-screen switch, not a press
+        run.World.Input.SetKey(Key.LeftAlt, false);
+        Assert.True(Shown(run, "Main"));
         Press(run, Key.Enter);
         Assert.Equal((true, "Palette"), (Shown(run, "Settings"), Menu.Selected!.Entity.Name));
         Press(run, Key.GamepadA);
