@@ -74,19 +74,39 @@ internal sealed class DesktopHost
         SetConfigFlags(flags);
         var saved = WindowStateFile.Load(Path.Combine(_dataFolder, WindowStateFile.FileName), out _windowFileProblem);
         _placement = WindowPlacement.Choose(_options, saved);
-        InitWindow(_placement.Width, _placement.Height, "Hush");
-        if (!IsWindowReady())
-        {
-            Console.Error.WriteLine("cannot open the window: OpenGL 3.3 is not available on this display");
-            return 1;
-        }
+        // raylib saves a screenshot of its own on F12 into the working directory it saw at
+        // InitWindow; it cannot be switched off, so it is given a scratch folder, removed at exit.
+        string workingDir = Directory.GetCurrentDirectory();
+        string scratch = Directory.CreateTempSubdirectory("hush-raylib-").FullName;
+        Directory.SetCurrentDirectory(scratch);
         try
         {
-            return RunWindow();
+            InitWindow(_placement.Width, _placement.Height, "Hush");
         }
         finally
         {
-            CloseWindow();
+            Directory.SetCurrentDirectory(workingDir);
+        }
+        try
+        {
+            if (!IsWindowReady())
+            {
+                Console.Error.WriteLine("cannot open the window: OpenGL 3.3 is not available on this display");
+                return 1;
+            }
+            try
+            {
+                return RunWindow();
+            }
+            finally
+            {
+                CloseWindow();
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(scratch, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 
