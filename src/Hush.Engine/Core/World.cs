@@ -138,8 +138,8 @@ public sealed class World : IDisposable
         if (Clock.Accumulator < 0) Clock.Accumulator = 0;
         // 5. frame
         CallEach(_frame, Callback.Frame);
-        // 6. routines
-        Routines.Tick(Clock.Delta, Clock.FrameCount);
+        // 6. routines (held while game time is frozen, so a per-frame routine stands still in a pause too)
+        if (Clock.Scale > 0) Routines.Tick(Clock.Delta, Clock.FrameCount);
         // 7. tweens
         Tweens.Tick(Clock.Delta);
         // 8. navigation, 9. animation
