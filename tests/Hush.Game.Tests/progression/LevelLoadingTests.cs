@@ -10,10 +10,10 @@ public sealed class LevelLoadingTests
     { "name": "Level_3", "position": [5, 0, 3], "rotation": [0, 45, 0], "scale": [2, 2, 2],
       "components": [ { "type": "Level" } ],
       "children": [
-        { "name": "Zed", "components": [ { "type": "EnemyCore" } ] },
-        { "name": "Asleep", "active": false, "components": [ { "type": "EnemyCore" }, { "type": "Loot" } ] },
+        { "name": "Zed", "template": "Prefabs/Enemies/Zombie" },
+        { "name": "Asleep", "template": "Prefabs/Enemies/Zombie", "active": false, "components": [ { "type": "Loot" } ] },
         { "name": "Group", "children": [ { "name": "Bag", "components": [ { "type": "Loot" } ] },
-                                         { "name": "Zed2", "components": [ { "type": "EnemyCore" } ] } ] },
+                                         { "name": "Zed2", "template": "Prefabs/Enemies/Soldier" } ] },
         { "name": "OffFinish", "active": false, "components": [ { "type": "Finish" } ] } ] }
     """;
 
