@@ -60,13 +60,24 @@ public sealed class EnemyArena : IDisposable
     public EnemyCore Enemy(string name) =>
         Level.Entity.GetComponentsInChildren<EnemyCore>().Single(e => e.Name == name);
 
-    /// <summary>The stand-in player: a capsule collider the cones' rays can meet, moved by code.</summary>
-    public global::Player AddPlayer(Vector3 at)
+    /// <summary>
+    /// The stand-in player: a capsule standing on its position that cones' rays meet, placed by code.
+    /// Triggers take part only for a collider that moves itself, so a trigger test asks for a character mover.
+    /// </summary>
+    public global::Player AddPlayer(Vector3 at, bool mover = false)
     {
         var e = new Entity("Player", Level.Entity) { Tag = "Player", Layer = 6 };
         e.Transform.Position = at;
-        var capsule = e.AddComponent<CapsuleCollider>();
-        (capsule.Radius, capsule.Height, capsule.Center) = (0.3f, 1.8f, new Vector3(0, 0.9f, 0));
+        if (mover)
+        {
+            var m = e.AddComponent<CharacterMover>();
+            (m.Radius, m.Height, m.Center) = (0.3f, 1.8f, new Vector3(0, 0.9f, 0));
+        }
+        else
+        {
+            var c = e.AddComponent<CapsuleCollider>();
+            (c.Radius, c.Height, c.Center) = (0.3f, 1.8f, new Vector3(0, 0.9f, 0));
+        }
         var player = e.AddComponent<global::Player>();
         player.Weapon = e.AddComponent<WeaponCore>();
         return player;
