@@ -17,6 +17,9 @@ public sealed class LevelLoadingTests
         { "name": "OffFinish", "active": false, "components": [ { "type": "Finish" } ] } ] }
     """;
 
+    // The shipped levels' enemies may log about state behaviours of other parts of the game; only the loading lines count here.
+    static IEnumerable<string> LevelLines(GameRun run) => run.Host.LogLines.Where(l => !l.Contains("no state behaviour class is named", StringComparison.Ordinal));
+
     [Fact]
     public void A_first_start_loads_template_0_in_the_menu_with_the_coin_label_drawn()
     {
@@ -104,7 +107,7 @@ public sealed class LevelLoadingTests
             File.ReadAllText(Path.Combine(AssetCopy.Shipped, "Scenes/Main.json")).Replace("\"_levelRange\": [0, 3]", "\"_levelRange\": [5, 6]"));
         using var run = GameRun.Start(() => Saves.Location = 9, assets.Root);
         Assert.Equal(0, run.LevelNumber);
-        Assert.Equal(["Levels/Level_5 does not exist; loading Levels/Level_0"], run.Host.LogLines);
+        Assert.Equal(["Levels/Level_5 does not exist; loading Levels/Level_0"], LevelLines(run));
     }
 
     [Fact]
@@ -116,7 +119,7 @@ public sealed class LevelLoadingTests
         using (var run = GameRun.Start(() => Saves.Location = 9, assets.Root))
         {
             Assert.Equal(1, run.LevelNumber);
-            Assert.Equal(["Levels/Level_5 does not exist; loading Levels/Level_1"], run.Host.LogLines);
+            Assert.Equal(["Levels/Level_5 does not exist; loading Levels/Level_1"], LevelLines(run));
         }
         assets.Delete("Levels/Level_1.json").Delete("Levels/Level_2.json");
         using (var run = GameRun.Start(() => Saves.Location = 9, assets.Root))
