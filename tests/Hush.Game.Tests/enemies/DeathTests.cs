@@ -12,7 +12,7 @@ public sealed class DeathTests
           "components": [ { "type": "Rigidbody", "Mass": 1 }, { "type": "SphereCollider", "Radius": 0.15 } ] }
         """;
     const string Machete = """
-        { "name": "Machete", "components": [ { "type": "WeaponCore" } ],
+        { "name": "Machete", "components": [ { "type": "WeaponCore", "_damageSize": 40 } ],
           "children": [ { "name": "Blade", "position": [0, 0, 0.3], "components": [ { "type": "BoxCollider", "Enabled": false, "Size": [0.05, 0.05, 0.6] } ] } ] }
         """;
 
@@ -103,8 +103,7 @@ public sealed class DeathTests
         var player = arena.AddPlayer(new Vector3(0, 0, -6));
         arena.Play();
         arena.Host.Step(3);
-        var weapon = player.Weapon;
-        typeof(WeaponCore).GetField("_damageSize", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(weapon, 40f);
+        player.Weapon = Resources.Load<Template>("EnemyWeapons/Machete")!.Instantiate(player.Transform).GetComponent<WeaponCore>()!;
 
         enemy.AttackPlayer(false);
         arena.Host.StepSeconds(1);
