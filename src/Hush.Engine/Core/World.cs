@@ -354,6 +354,16 @@ public sealed class World : IDisposable
 
     internal void ScheduleDestroy(Entity e, float delay) => _delayed.Add((e, Clock.Elapsed + delay));
 
+    internal void DestroyComponent(Component c)
+    {
+        if (c._destroyed) return;
+        DisableComponent(c);
+        c.StopAllRoutines();
+        if (c._created) c.OnDestroy();
+        c._destroyed = true;
+        _listsDirty = true;
+    }
+
     void DestroyNow(Entity e)
     {
         if (e._destroyed) return;
