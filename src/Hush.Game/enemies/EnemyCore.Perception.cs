@@ -4,9 +4,18 @@ public partial class EnemyCore
     const float SearchDuration = 2f;
     readonly WaitSeconds _searchWait = new(SearchDuration);
 
+    VisionStatus _lookStatus;
+    bool _paletteHooked;
+
     public void ChangeVisionStatus(VisionStatus status)
     {
-        var colors = Config.EnemyVisionColors;
+        _lookStatus = status;
+        if (!_paletteHooked)
+        {
+            _paletteHooked = true;
+            VisionPalette.PaletteChanged += OnPaletteChanged;
+        }
+        var colors = Config.VisionColors;
         switch (status)
         {
             case VisionStatus.Default:
@@ -22,6 +31,18 @@ public partial class EnemyCore
                 Vision.SetLength(2);
                 break;
         }
+    }
+
+    // The player switched palettes: repaint the cone in the look it has now.
+    void OnPaletteChanged(VisionPalette.Kind kind)
+    {
+        if (this.IsAlive() && Vision.IsAlive()) ChangeVisionStatus(_lookStatus);
+    }
+
+    public override void OnDestroy()
+    {
+        if (_paletteHooked) VisionPalette.PaletteChanged -= OnPaletteChanged;
+        _paletteHooked = false;
     }
 
     /// <summary>First half of the sight step, right after the agent was sent on: returns what to wait for.</summary>

@@ -25,6 +25,19 @@ public sealed class PerceptionTests
     }
 
     [Fact]
+    public void Switching_to_the_colour_blind_palette_repaints_a_patrolling_cone_at_once_and_back()
+    {
+        using var arena = Sentry(out var enemy);
+        var config = Configuration.Data;
+        Assert.Same(config.EnemyVisionColors.Default, enemy.Vision.LinesColor);
+        VisionPalette.Set(VisionPalette.Kind.ColorBlindSafe);
+        Assert.Same(config.EnemyVisionColorsColorBlind.Default, enemy.Vision.LinesColor);
+        VisionPalette.Set(VisionPalette.Kind.Standard);
+        Assert.Same(config.EnemyVisionColors.Default, enemy.Vision.LinesColor);
+        Assert.Equal(3f, enemy.Vision.vision_range);
+    }
+
+    [Fact]
     public void A_player_kept_in_the_cone_is_noticed_after_the_follow_delay_with_the_indicator_filling_then_chased()
     {
         using var arena = Sentry(out var enemy);
