@@ -13,6 +13,9 @@ public sealed class Interface : Singleton<Interface>
         public MenuWindow Menu;
     }
 
+    const float RewardEffectLife = 2f;
+
+    [Authored] Transform? _rewardEffectRoot = null;
     [Authored] WindowsPreset _windows = default;
 
     public WindowsPreset Windows => _windows;
@@ -29,4 +32,16 @@ public sealed class Interface : Singleton<Interface>
     }
 
     public override void OnFrame() => TestStatus = GameStatus;
+
+    /// <summary>The floating "+{0}" text of coins just earned, at the screen position of a world point, gone after 2 s.</summary>
+    public void ShowRewardEffect(int reward, Vector3 worldPoint)
+    {
+        var effect = Resources.Load<Template>("Effects/RewardEffect")!.Instantiate(_rewardEffectRoot ?? Transform);
+        var camera = Camera.Main;
+        // Screen canvases place their elements in window pixels, with the depth in z.
+        if (camera != null) effect.Transform.Position = camera.WorldToScreenPoint(worldPoint);
+        var text = effect.GetComponentInChildren<UIText>();
+        if (text != null) text.Text = string.Format(System.Globalization.CultureInfo.CurrentCulture, "+{0}", reward);
+        effect.Destroy(RewardEffectLife);
+    }
 }
