@@ -16,9 +16,10 @@ public sealed class WorldFixture : IDisposable
 
     readonly AssetCopy _assets;
 
-    public WorldFixture(string children, Action? before = null, string? extraLevel = null)
+    public WorldFixture(string children, Action? before = null, string? extraLevel = null, Action<AssetCopy>? assets = null)
     {
         _assets = new AssetCopy().Write("Levels/Level_3.json", LevelJson("Level_3", children));
+        assets?.Invoke(_assets);
         if (extraLevel != null) _assets.Write("Levels/Level_4.json", LevelJson("Level_4", extraLevel));
         Run = GameRun.Start(() => { Saves.Location = 3; before?.Invoke(); }, _assets.Root);
         Run.Host.Step();
@@ -46,6 +47,15 @@ public sealed class WorldFixture : IDisposable
     {
         Player.Transform.Position = new Vector3(x, 1, z);
         Host.Step();
+    }
+
+    public T Ui<T>(string path) where T : class => Run.Find(path).GetComponent<T>()!;
+
+    /// <summary>The text of the newest floating reward effect.</summary>
+    public string LastReward()
+    {
+        var root = Run.Find("UI/RewardEffects").Transform;
+        return root.GetChild(root.ChildCount - 1).Entity.GetComponentInChildren<UIText>()!.Text;
     }
 
     public int Count(string line) => Host.LogLines.Count(l => l == line);
