@@ -22,7 +22,7 @@ public class LootCore : Behaviour
         if (_playerInZone || other.Entity.Tag != "Player") return;
         _barValue.FillAmount = 0;
         _playerInZone = true;
-        Indicator.SetActive(true);
+        ShowIndicator();
         if (_outline != null) _outline.Enabled = false;
         AudioManager.Instance?.Play(AudioManager.SoundType.GrabLoot, 1);
         Player.Instance!.Looting = true;
@@ -47,6 +47,15 @@ public class LootCore : Behaviour
             _used = true;
             PickUp();
         }
+    }
+
+    // Items lie turned every way; the bar always faces the camera square on.
+    void ShowIndicator()
+    {
+        var indicator = Indicator;
+        indicator.SetActive(true);
+        var camera = Camera.Main;
+        if (camera != null) indicator.Transform.Rotation = camera.Transform.Rotation;
     }
 
     /// <summary>Completes the pick-up once; kinds override it and call this last.</summary>
