@@ -123,4 +123,33 @@ public sealed class LevelCompletionTests
         Assert.False(Complete.Opened);
         Assert.False(Complete.Entity.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Each_shipped_level_opens_its_bunker_once_its_lists_are_cleared(int number)
+    {
+        using var run = GameRun.Start(() => Saves.Location = number);
+        run.Host.Step();
+        var level = run.Level;
+        var shield = level.Bunker!.Transform.Find("Shield")!.Entity;
+        Assert.NotEmpty(level.AllLoot);
+        Assert.True(shield.ActiveSelf);
+        if (global::Player.Instance == null)
+        {
+            // until the level carries its player character, a bare stand-in receives the run
+            using (run.World.BeginConstruction()) new Entity("StandIn", level.Entity).AddComponent<global::Player>();
+        }
+
+        foreach (var enemy in level.AllEnemies.ToList()) level.RemoveEnemyFromStack(enemy);
+        foreach (var loot in level.AllLoot.ToList()) level.RemoveLootFromStack(loot);
+
+        Assert.True(level.LevelComplete);
+        Assert.True(global::Player.Instance!.MovingToBunker);
+        Assert.False(shield.ActiveSelf);
+        run.Host.StepSeconds(2);
+        Assert.InRange(MathX.DeltaAngle(0, level.Transform.Find("Bunker/Door")!.LocalEulerAngles.Y), -120f, -90f);
+    }
 }
+
