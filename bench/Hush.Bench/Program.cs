@@ -8,5 +8,16 @@ namespace Hush.Bench;
 /// </summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        // `-- enemy-frames` prints the per-frame median and p99 of the 30-enemy level, which the suites' averages hide.
+        if (args.Length == 1 && args[0] == "enemy-frames")
+        {
+            var (median, p99, bytes, walking, cones) = EnemyLevelBenchmark.Measure();
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"30 enemies ({walking} walking, {cones} cones): median {median:0.000} ms, p99 {p99:0.000} ms, {bytes:0.#} B per frame"));
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

@@ -4,8 +4,9 @@ using BenchmarkDotNet.Attributes;
 namespace Hush.Bench;
 
 /// <summary>
-/// Template instantiation: a generated level of about 300 entities (walls with materials, nested
-/// crate templates with "set" overrides, enemies, loot, references) and the shipped Level_2.
+/// Template instantiation: a generated level of about 300 entities (walls with materials and static
+/// colliders, nested crate templates with "set" overrides, enemies, loot, references) and the
+/// shipped Level_2.
 /// Each instantiation is followed by its destruction and one frame, so the world stays the same
 /// size from one iteration to the next. Compile is the one-time cost of reading the big file.
 /// </summary>
@@ -23,7 +24,7 @@ public class TemplateBenchmark
     {
         _root = Directory.CreateTempSubdirectory("hush-bench-assets-").FullName;
         Write("Prefabs/Crate.json", """
-        { "name": "Crate", "static": true, "components": [ { "type": "MeshRenderer", "Primitive": "Box", "Color": "#8a6a44" } ],
+        { "name": "Crate", "static": true, "components": [ { "type": "MeshRenderer", "Primitive": "Box", "Color": "#8a6a44" }, { "type": "BoxCollider" } ],
           "children": [ { "name": "Lid", "position": [0, 0.55, 0], "scale": [1, 0.1, 1], "components": [ { "type": "MeshRenderer", "Color": "#6d5234" } ] },
                         { "name": "Band", "scale": [1.02, 0.1, 1.02], "components": [ { "type": "MeshRenderer", "Color": "#333333" } ] } ] }
         """);
@@ -53,7 +54,7 @@ public class TemplateBenchmark
         sb.Append("""{ "name": "Big", "components": [ { "type": "Level" } ], "children": [""");
         var items = new List<string>();
         for (int i = 0; i < 100; i++)
-            items.Add($$"""{ "name": "Wall_{{i}}", "static": true, "position": [{{i % 10}}, 0.7, {{i / 10}}], "scale": [1, 1.4, 0.2], "components": [ { "type": "MeshRenderer", "Primitive": "Box", "Color": "#b8b2a6", "Material": { "CastShadow": true } } ] }""");
+            items.Add($$"""{ "name": "Wall_{{i}}", "static": true, "position": [{{i % 10}}, 0.7, {{i / 10}}], "scale": [1, 1.4, 0.2], "components": [ { "type": "MeshRenderer", "Primitive": "Box", "Color": "#b8b2a6", "Material": { "CastShadow": true } }, { "type": "BoxCollider" } ] }""");
         for (int i = 0; i < 40; i++)
             items.Add($$"""{ "template": "Prefabs/Crate", "name": "Crate_{{i}}", "position": [{{i % 8}}, 0.5, {{i / 8 + 12}}], "set": { "Lid:MeshRenderer.Color": "#7a5a3a", "MeshRenderer.Material.Lit": true } }""");
         for (int i = 0; i < 40; i++)

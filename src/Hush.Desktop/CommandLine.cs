@@ -14,8 +14,11 @@ public static class CommandLine
         Usage: Hush.Desktop [options]
 
           --help            show this list and exit
-          --size WxH        window size, e.g. 1280x720 (default; at least 320x240)
-          --windowed        play in a window (default)
+          --size WxH        window size, e.g. 1280x720 (at least 320x240); without it
+                            the window opens as it was left (window.json in the data
+                            folder), else at 1280x720 grown by the screen's DPI scale
+          --windowed        play in a window (default, unless the last run ended
+                            full screen)
           --fullscreen      play full screen at the monitor's resolution
           --data-dir DIR    keep progress.json, hush.log and screenshots in DIR
                             (default: $XDG_DATA_HOME/Hush, else ~/.local/share/Hush)
@@ -26,6 +29,12 @@ public static class CommandLine
                             line per problem, exit 1 if there is any, else 0
           --smoke-test      run about three seconds, save a screenshot into the data
                             folder, exit 1 if it is a single colour, else 0
+          --ui-test [DIR]   show the menu, the pause menu, its settings (in both cone
+                            palettes) and the level complete and failed windows in
+                            turn at the window size, save a screenshot of each into
+                            DIR (default: screenshots in the data folder) and exit 1
+                            if any UI element or text lies outside the window or its
+                            box, or a text is too small to read, else 0
           --render-test [FILE.png]
                             draw the renderer's check scene, save it (default
                             render-test.png) and check its pixels; exit 1 on a failure
@@ -33,8 +42,13 @@ public static class CommandLine
                          [--bench-shot FILE.png]
                             frame times of the renderer's benchmark scene
 
-        Exit codes: 0 done, 1 could not run (no display, failed smoke test, broken
-        assets), 2 bad option.
+        Keys: WASD or the arrow keys steer (as does a gamepad's left stick or d-pad),
+        Esc (or the pad's Start) pauses (up/down and Enter, or the pad's A, work the
+        pause menu), F11 or Alt+Enter switches full screen, F12 saves a screenshot
+        into the data folder's screenshots folder.
+
+        Exit codes: 0 done, 1 could not run (no display, failed smoke or UI test,
+        broken assets), 2 bad option.
 
         """;
 
@@ -62,8 +76,8 @@ public static class CommandLine
                 if (inlineValue != null) return ParsedCommandLine.Fail($"{name}: takes no value");
                 options = name switch
                 {
-                    "--windowed" => options with { Fullscreen = false },
-                    "--fullscreen" => options with { Fullscreen = true },
+                    "--windowed" => options with { Fullscreen = false, WindowModeGiven = true },
+                    "--fullscreen" => options with { Fullscreen = true, WindowModeGiven = true },
                     "--no-msaa" => options with { Msaa = false },
                     "--dev" => options with { Dev = true },
                     "--check-assets" => options with { CheckAssets = true },
@@ -75,20 +89,38 @@ public static class CommandLine
             string? value = inlineValue;
             if (value == null && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                 value = args[++i];
-            string? error = name == "--size" ? ApplySize(value, ref options) : ApplyDataDir(value, ref options);
+            string? error = name switch
+            {
+                "--size" => ApplySize(value, ref options),
+                "--ui-test" => ApplyUITest(value, ref options),
+                _ => ApplyDataDir(value, ref options),
+            };
             if (error != null) return ParsedCommandLine.Fail($"{name}: {error}");
         }
 
+        if (seen.Contains("--ui-test") && seen.Contains("--smoke-test"))
+            return ParsedCommandLine.Fail("--ui-test: cannot be combined with --smoke-test");
         if (seen.Contains("--windowed") && seen.Contains("--fullscreen"))
             return ParsedCommandLine.Fail("--fullscreen: cannot be combined with --windowed");
         return ParsedCommandLine.Run(options);
     }
 
-    static bool IsKnown(string name) =>
-        name is "--size" or "--data-dir" or "--windowed" or "--fullscreen" or "--no-msaa" or "--smoke-test"
-            or "--dev" or "--check-assets";
+    /// <summary>Every option the game's command line takes (the renderer's checks have their own, in RenderTool).</summary>
+    public static readonly string[] OptionNames =
+        ["--size", "--data-dir", "--windowed", "--fullscreen", "--no-msaa", "--smoke-test", "--dev", "--check-assets", "--ui-test"];
 
-    static bool TakesValue(string name) => name is "--size" or "--data-dir";
+    static bool IsKnown(string name) => Array.IndexOf(OptionNames, name) >= 0;
+
+    static bool TakesValue(string name) => name is "--size" or "--data-dir" or "--ui-test";
+
+    // The folder is optional: an empty one means the data folder's screenshots.
+    static string? ApplyUITest(string? value, ref DesktopOptions options)
+    {
+        if (value != null && value.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+            return "the path holds a character no file name may contain";
+        options = options with { UITestFolder = string.IsNullOrWhiteSpace(value) ? "" : value };
+        return null;
+    }
 
     static string? ApplySize(string? value, ref DesktopOptions options)
     {
@@ -100,7 +132,7 @@ public static class CommandLine
         bool fits = int.TryParse(value.AsSpan(0, x), out int w) & int.TryParse(value.AsSpan(x + 1), out int h);
         if (!fits || w < DesktopOptions.MinWidth || h < DesktopOptions.MinHeight || w > DesktopOptions.MaxSide || h > DesktopOptions.MaxSide)
             return $"'{value}' is outside {DesktopOptions.MinWidth}x{DesktopOptions.MinHeight} to {DesktopOptions.MaxSide}x{DesktopOptions.MaxSide}";
-        options = options with { Width = w, Height = h };
+        options = options with { Width = w, Height = h, SizeGiven = true };
         return null;
     }
 

@@ -17,6 +17,10 @@ namespace Hush.Desktop;
 /// frame delta is measured with raylib's clock and restarts on restore, so the time away does not
 /// reach the game as one long frame.
 ///
+/// Placement: the window opens at the size and position window.json remembers (WindowPlacement:
+/// the command line wins), a first start at the default size grown by the monitor's DPI scale;
+/// WindowControlBackend writes it back and owns F11, Alt+Enter and F12.
+///
 /// MSAA: 4x is hinted unless --no-msaa. Software OpenGL (llvmpipe under a virtual screen) draws a
 /// full scene about twice as fast without it, so CI and slow machines can turn it off.
 ///
@@ -33,6 +37,9 @@ internal sealed class DesktopHost
     readonly string _dataFolder;
     readonly List<IHostBackend> _backends;
     readonly SmokeTest? _smoke;
+    readonly UI.UITestBackend? _uiTest;
+    WindowPlacement _placement = null!;
+    string? _windowFileProblem;
     readonly Action<World> _drawFrame;
     bool _paused, _focused = true;
     int _frameRate;
@@ -41,7 +48,8 @@ internal sealed class DesktopHost
     {
         _options = options;
         _dataFolder = dataFolder;
-        _backends = HostBackends.Create(options);
+        _backends = HostBackends.Create(options, dataFolder);
+        foreach (var b in _backends) if (b is UI.UITestBackend ui) _uiTest = ui;
         if (options.SmokeTest)
         {
             _smoke = new SmokeTest(dataFolder);
@@ -64,19 +72,41 @@ internal sealed class DesktopHost
         if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(flags);
-        InitWindow(_options.Width, _options.Height, "Hush");
-        if (!IsWindowReady())
-        {
-            Console.Error.WriteLine("cannot open the window: OpenGL 3.3 is not available on this display");
-            return 1;
-        }
+        var saved = WindowStateFile.Load(Path.Combine(_dataFolder, WindowStateFile.FileName), out _windowFileProblem);
+        _placement = WindowPlacement.Choose(_options, saved);
+        // raylib saves a screenshot of its own on F12 into the working directory it saw at
+        // InitWindow; it cannot be switched off, so it is given a scratch folder, removed at exit.
+        string workingDir = Directory.GetCurrentDirectory();
+        string scratch = Directory.CreateTempSubdirectory("hush-raylib-").FullName;
+        Directory.SetCurrentDirectory(scratch);
         try
         {
-            return RunWindow();
+            InitWindow(_placement.Width, _placement.Height, "Hush");
         }
         finally
         {
-            CloseWindow();
+            Directory.SetCurrentDirectory(workingDir);
+        }
+        try
+        {
+            if (!IsWindowReady())
+            {
+                Console.Error.WriteLine("cannot open the window: OpenGL 3.3 is not available on this display");
+                return 1;
+            }
+            try
+            {
+                return RunWindow();
+            }
+            finally
+            {
+                CloseWindow();
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(scratch, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 
@@ -84,7 +114,8 @@ internal sealed class DesktopHost
     {
         SetExitKey(KeyboardKey.Null);  // Escape belongs to the game, not to raylib's quit
         SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
-        if (_options.Fullscreen) ToggleBorderlessWindowed();
+        PlaceWindow();
+        if (_placement.Fullscreen) ToggleBorderlessWindowed();
 
         // A smoke test runs the same every time; play gets a fresh seed per start.
         int seed = _options.SmokeTest ? 1 : Random.Shared.Next(1, int.MaxValue);
@@ -101,9 +132,10 @@ internal sealed class DesktopHost
         {
             // Full screen takes the monitor's size, which the screen size reports only from the next frame.
             int monitor = GetCurrentMonitor();
-            string size = _options.Fullscreen
+            string size = _placement.Fullscreen
                 ? $"{GetMonitorWidth(monitor)}x{GetMonitorHeight(monitor)} full screen"
                 : $"{GetScreenWidth()}x{GetScreenHeight()} window";
+            if (_windowFileProblem != null) world.Logger.Write(_windowFileProblem);
             world.Logger.Write($"desktop: {size}, MSAA {(_options.Msaa ? "4x" : "off")}, data folder {_dataFolder}");
             foreach (var backend in _backends)
             {
@@ -129,10 +161,42 @@ internal sealed class DesktopHost
             for (int i = initialised - 1; i >= 0; i--) _backends[i].Shutdown();
         }
 
+        if (_uiTest != null)
+        {
+            var (lines, uiCode) = _uiTest.Outcome();
+            foreach (var l in lines) (uiCode == 0 ? Console.Out : Console.Error).WriteLine(l);
+            return uiCode;
+        }
         if (_smoke == null) return 0;
         var (line, code) = _smoke.Outcome();
         (code == 0 ? Console.Out : Console.Error).WriteLine(line);
         return code;
+    }
+
+    // The remembered position when it is still on a monitor; a first start grows by the DPI scale, centred.
+    void PlaceWindow()
+    {
+        int monitor = GetCurrentMonitor();
+        if (_placement.ScaleForDpi)
+        {
+            var (w, h) = WindowPlacement.DpiScaled(_placement.Width, _placement.Height, GetWindowScaleDPI().X,
+                GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+            if (w != _placement.Width || h != _placement.Height)
+            {
+                SetWindowSize(w, h);
+                var origin = GetMonitorPosition(monitor);
+                SetWindowPosition((int)origin.X + (GetMonitorWidth(monitor) - w) / 2, (int)origin.Y + (GetMonitorHeight(monitor) - h) / 2);
+            }
+            return;
+        }
+        if (_placement.X is not int x || _placement.Y is not int y) return;
+        var monitors = new List<(int, int, int, int)>();
+        for (int i = 0; i < GetMonitorCount(); i++)
+        {
+            var p = GetMonitorPosition(i);
+            monitors.Add(((int)p.X, (int)p.Y, GetMonitorWidth(i), GetMonitorHeight(i)));
+        }
+        if (WindowPlacement.IsOnScreen(x, y, monitors)) SetWindowPosition(x, y);
     }
 
     void Loop(World world, QuitSignals signals)

@@ -9,6 +9,10 @@ public sealed record DesktopOptions
     /// <summary>Window size in screen units; with Fullscreen it is the size before going full screen.</summary>
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
+    /// <summary>--size was given: it wins over the remembered window size.</summary>
+    public bool SizeGiven { get; init; }
+    /// <summary>--windowed or --fullscreen was given: it wins over the remembered full-screen state.</summary>
+    public bool WindowModeGiven { get; init; }
     /// <summary>Borderless full screen at the monitor's own resolution.</summary>
     public bool Fullscreen { get; init; }
     /// <summary>The user data folder as given (may be relative); null means the platform default.</summary>
@@ -22,4 +26,6 @@ public sealed record DesktopOptions
     public string Scene => Dev ? "Scenes/MainDev" : SceneLoader.MainScene;
     /// <summary>4x multisampling. On by default; software GL (a virtual screen) draws about twice as fast without it.</summary>
     public bool Msaa { get; init; } = true;
+    /// <summary>--ui-test: the folder for its screenshots (null: not asked for).</summary>
+    public string? UITestFolder { get; init; }
 }

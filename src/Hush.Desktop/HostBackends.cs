@@ -9,13 +9,24 @@ namespace Hush.Desktop;
 /// </summary>
 internal static class HostBackends
 {
-    public static List<IHostBackend> Create(DesktopOptions options)
+    public static List<IHostBackend> Create(DesktopOptions options, string dataFolder)
     {
         // The 3D scene (with world-space canvases); the frame counter shows while the scene has no camera.
         var uiAssets = new UI.UIAssets();
         var scene = new Rendering.SceneRendererBackend(new FrameCounterBackend(), uiAssets);
         var backends = new List<IHostBackend> { scene, new UI.UIRendererBackend(uiAssets), new AudioHostBackend() };
         if (options.Dev) backends.Add(new Rendering.FrameOverlayBackend(scene));
+        // Keys, gamepad and DPI into the world's input; it drains the key-press queue, so it comes
+        // before the window keys below. Its Draw does nothing.
+        backends.Add(new DeviceInputBackend());
+        if (options.UITestFolder != null)
+        {
+            string folder = options.UITestFolder.Length > 0 ? Path.GetFullPath(options.UITestFolder) : Path.Combine(dataFolder, "screenshots");
+            backends.Add(new UI.UITestBackend(uiAssets, folder));
+        }
+        // Last, so its F12 screenshot holds everything drawn.
+        // Test runs leave the player's remembered window alone.
+        backends.Add(new WindowControlBackend(dataFolder, remember: !options.SmokeTest && options.UITestFolder == null));
         return backends;
     }
 }

@@ -9,13 +9,16 @@ public class CommandLineTests
     public static TheoryData<string, DesktopOptions> Accepted => new()
     {
         { "", Defaults },
-        { "--windowed", Defaults },
-        { "--size 800x600", Defaults with { Width = 800, Height = 600 } },
-        { "--size=1920X1080", Defaults with { Width = 1920, Height = 1080 } },
-        { "--size 320x240", Defaults with { Width = 320, Height = 240 } },
-        { "--size 16384x16384", Defaults with { Width = 16384, Height = 16384 } },
-        { "--fullscreen --no-msaa --smoke-test", Defaults with { Fullscreen = true, Msaa = false, SmokeTest = true } },
-        { "--data-dir /tmp/hush --size 640x480", Defaults with { DataDir = "/tmp/hush", Width = 640, Height = 480 } },
+        { "--windowed", Defaults with { WindowModeGiven = true } },
+        { "--size 800x600", Defaults with { Width = 800, Height = 600, SizeGiven = true } },
+        { "--size=1920X1080", Defaults with { Width = 1920, Height = 1080, SizeGiven = true } },
+        { "--size 320x240", Defaults with { Width = 320, Height = 240, SizeGiven = true } },
+        { "--size 16384x16384", Defaults with { Width = 16384, Height = 16384, SizeGiven = true } },
+        { "--fullscreen --no-msaa --smoke-test", Defaults with { Fullscreen = true, WindowModeGiven = true, Msaa = false, SmokeTest = true } },
+        { "--data-dir /tmp/hush --size 640x480", Defaults with { DataDir = "/tmp/hush", Width = 640, Height = 480, SizeGiven = true } },
+        // The UI test's folder is optional: without one the screenshots go to the data folder.
+        { "--ui-test --size 640x360", Defaults with { UITestFolder = "", Width = 640, Height = 360, SizeGiven = true } },
+        { "--ui-test shots", Defaults with { UITestFolder = "shots" } },
         { "--data-dir=saves/one", Defaults with { DataDir = "saves/one" } },
         { "--dev --no-msaa", Defaults with { Dev = true, Msaa = false } },
         { "--dev --check-assets", Defaults with { Dev = true, CheckAssets = true } },
@@ -49,6 +52,7 @@ public class CommandLineTests
     [InlineData("--bogus=3", "--bogus: unknown option (try --help)")]
     [InlineData("play", "'play': unexpected argument (options start with --; try --help)")]
     [InlineData("--size 800x600 600", "'600': unexpected argument (options start with --; try --help)")]
+    [InlineData("--ui-test --smoke-test", "--ui-test: cannot be combined with --smoke-test")]
     [InlineData("--size", "--size: needs a value such as 1280x720")]
     [InlineData("--size --windowed", "--size: needs a value such as 1280x720")]
     [InlineData("--size=", "--size: needs a value such as 1280x720")]
@@ -83,8 +87,11 @@ public class CommandLineTests
     [Fact]
     public void Help_lists_every_option()
     {
-        foreach (string option in new[] { "--help", "--size WxH", "--windowed", "--fullscreen", "--data-dir DIR", "--no-msaa", "--smoke-test", "--dev", "--check-assets", "--render-test", "--render-bench" })
+        foreach (string option in new[] { "--help", "--size WxH", "--windowed", "--fullscreen", "--data-dir DIR", "--no-msaa", "--smoke-test", "--dev", "--check-assets", "--ui-test [DIR]", "--render-test", "--render-bench", "--bench-without", "--bench-shot" })
             Assert.Contains(option, CommandLine.HelpText);
+        // an option added to the parser is documented too
+        foreach (string option in CommandLine.OptionNames)
+            Assert.Contains("  " + option + " ", CommandLine.HelpText);
     }
 
     // The program's exit codes for lines that never reach the window.

@@ -263,7 +263,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Mesh hull;
-        if (it.Shape != PrimitiveShape.None) hull = PrimitiveMeshes.Hull(it.Shape, it.Lod);
+        // small shapes get a hull one level coarser: the rim and fill are a few pixels either way
+        if (it.Shape != PrimitiveShape.None) hull = PrimitiveMeshes.Hull(it.Shape, it.Lod > 0 ? it.Lod + 1 : 0);
         else if (_runtimeHulls.TryGetValue(it.Mesh, out var h) && h.version == it.Mesh.Version) hull = h.hull;
         else
         {

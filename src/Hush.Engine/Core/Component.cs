@@ -55,6 +55,9 @@ public abstract class Component
         _routines.Clear();
     }
 
+    /// <summary>Removes this one component at once (disable, routines stopped, OnDestroy); its entity and siblings stay.</summary>
+    public void Destroy() => World.DestroyComponent(this);
+
     public override string ToString() => $"{GetType().Name} on {Entity?.Name}";
 }
 

@@ -60,6 +60,7 @@ public sealed class Routine
             var top = _stack.Peek();
             if (!top.MoveNext())
             {
+                if (IsDone) return;  // its last step stopped it (e.g. destroyed its owner): the stack is already empty
                 _stack.Pop();
                 continue;
             }

@@ -19,7 +19,12 @@ public static class Time
     /// <summary>Game seconds since the world began.</summary>
     public static double Elapsed => World.Current.Clock.Elapsed;
     public static long FrameCount => World.Current.Clock.FrameCount;
-    /// <summary>1 runs the game at real speed; 0 freezes game time (the pause menu).</summary>
+    /// <summary>
+    /// 1 runs the game at real speed; 0 freezes game time (the pause menu): Delta is 0, so physics,
+    /// timers, delayed destroys, tweens, navigation, animation and particles stand still, and
+    /// routines are not resumed at all (also those waiting a frame or a condition). OnFrame still
+    /// runs, so the UI answers; sounds already playing run out in real time.
+    /// </summary>
     public static float Scale
     {
         get => World.Current.Clock.Scale;

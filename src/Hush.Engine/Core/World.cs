@@ -138,8 +138,8 @@ public sealed class World : IDisposable
         if (Clock.Accumulator < 0) Clock.Accumulator = 0;
         // 5. frame
         CallEach(_frame, Callback.Frame);
-        // 6. routines
-        Routines.Tick(Clock.Delta, Clock.FrameCount);
+        // 6. routines (held while game time is frozen, so a per-frame routine stands still in a pause too)
+        if (Clock.Scale > 0) Routines.Tick(Clock.Delta, Clock.FrameCount);
         // 7. tweens
         Tweens.Tick(Clock.Delta);
         // 8. navigation, 9. animation
@@ -353,6 +353,16 @@ public sealed class World : IDisposable
     internal void QueueDestroy(Entity e) => _destroyQueue.Add(e);
 
     internal void ScheduleDestroy(Entity e, float delay) => _delayed.Add((e, Clock.Elapsed + delay));
+
+    internal void DestroyComponent(Component c)
+    {
+        if (c._destroyed) return;
+        DisableComponent(c);
+        c.StopAllRoutines();
+        if (c._created) c.OnDestroy();
+        c._destroyed = true;
+        _listsDirty = true;
+    }
 
     void DestroyNow(Entity e)
     {

@@ -1,14 +1,30 @@
 namespace Hush.Engine;
 
-/// <summary>The current world's input for this frame.</summary>
+/// <summary>
+/// The current world's input for this frame, as gameplay sees it: while the world's InputState is
+/// Suspended (the game is paused) nothing reads as pressed here. The UI and the pause menu ask
+/// World.Input directly.
+/// </summary>
 public static class Input
 {
-    public static Vector2 PointerPosition => World.Current.Input.PointerPosition;
-    public static bool PointerDown => World.Current.Input.PointerDown;
-    public static bool PointerHeld => World.Current.Input.PointerHeld;
-    public static bool PointerUp => World.Current.Input.PointerUp;
-    public static Vector2 ScreenSize => World.Current.Input.ScreenSize;
-    public static string TypedText => World.Current.Input.TypedText;
-    public static bool GetKey(int key) => World.Current.Input.GetKey(key);
-    public static bool GetKeyDown(int key) => World.Current.Input.GetKeyDown(key);
+    static InputState State => World.Current.Input;
+    static InputState? Live => State.Suspended ? null : State;
+
+    public static Vector2 PointerPosition => State.PointerPosition;
+    public static bool PointerDown => State.GamePointerDown;
+    public static bool PointerHeld => State.GamePointerHeld;
+    public static bool PointerUp => State.GamePointerUp;
+    public static Vector2 ScreenSize => State.ScreenSize;
+    public static float DpiScale => State.DpiScale;
+    public static string TypedText => Live?.TypedText ?? "";
+    public static bool GetKey(int key) => Live?.GetKey(key) ?? false;
+    public static bool GetKeyDown(int key) => Live?.GetKeyDown(key) ?? false;
+    public static bool GetKey(Key key) => Live?.GetKey(key) ?? false;
+    public static bool GetKeyDown(Key key) => Live?.GetKeyDown(key) ?? false;
+
+    /// <summary>Keyboard and gamepad steering (length at most 1), apart from the pointer; see InputState.Steer.</summary>
+    public static Vector2 Steer => Live?.Steer ?? Vector2.Zero;
+
+    /// <summary>True in the frame key or stick steering began; with PointerDown, the "first press" of a level.</summary>
+    public static bool SteerBegan => Live?.SteerBegan ?? false;
 }

@@ -2,24 +2,27 @@ namespace Hush.Engine;
 
 /// <summary>
 /// The unit-sized meshes behind MeshRenderer.Primitive (sizes as documented on PrimitiveShape),
-/// built once per process and shared read-only, in two levels of detail: round shapes a few
+/// built once per process and shared read-only, in three levels of detail: round shapes a few
 /// pixels across are drawn with far fewer triangles (a software GL pays per triangle). Hull
 /// meshes are welded copies with averaged normals, so an outline pushed out along them has no
 /// cracks at hard edges.
 /// </summary>
 public static class PrimitiveMeshes
 {
-    /// <summary>Below this on-screen size (pixels across) the coarse level is drawn.</summary>
-    public const float CoarseBelowPixels = 24f;
+    /// <summary>Below these on-screen sizes (pixels across) the coarse and the tiny levels are drawn.</summary>
+    public const float CoarseBelowPixels = 24f, TinyBelowPixels = 10f;
 
-    static readonly (int slices, int hemiRings)[] Detail = [(8, 2), (6, 1)];
-    static readonly Lazy<Mesh>[,] Meshes = new Lazy<Mesh>[7, 2];
-    static readonly Lazy<Mesh>[,] Hulls = new Lazy<Mesh>[7, 2];
+    /// <summary>Number of levels of detail; 0 is full detail.</summary>
+    public const int Levels = 3;
+
+    static readonly (int slices, int hemiRings)[] Detail = [(8, 2), (6, 1), (4, 1)];
+    static readonly Lazy<Mesh>[,] Meshes = new Lazy<Mesh>[7, Levels];
+    static readonly Lazy<Mesh>[,] Hulls = new Lazy<Mesh>[7, Levels];
 
     static PrimitiveMeshes()
     {
         for (int i = 1; i < 7; i++)
-            for (int lod = 0; lod < 2; lod++)
+            for (int lod = 0; lod < Levels; lod++)
             {
                 var shape = (PrimitiveShape)i;
                 int level = lod;
@@ -28,16 +31,16 @@ public static class PrimitiveMeshes
             }
     }
 
-    /// <summary>The mesh of a shape; lod 0 is full detail, 1 the coarse level.</summary>
+    /// <summary>The mesh of a shape; lod 0 is full detail, 1 coarse, 2 tiny.</summary>
     public static Mesh Get(PrimitiveShape shape, int lod = 0) =>
-        shape == PrimitiveShape.None ? throw new ArgumentException("None has no primitive mesh", nameof(shape)) : Meshes[(int)shape, Math.Clamp(lod, 0, 1)].Value;
+        shape == PrimitiveShape.None ? throw new ArgumentException("None has no primitive mesh", nameof(shape)) : Meshes[(int)shape, Math.Clamp(lod, 0, Levels - 1)].Value;
 
     public static Mesh Hull(PrimitiveShape shape, int lod = 0) =>
-        shape == PrimitiveShape.None ? throw new ArgumentException("None has no primitive mesh", nameof(shape)) : Hulls[(int)shape, Math.Clamp(lod, 0, 1)].Value;
+        shape == PrimitiveShape.None ? throw new ArgumentException("None has no primitive mesh", nameof(shape)) : Hulls[(int)shape, Math.Clamp(lod, 0, Levels - 1)].Value;
 
     /// <summary>The level of detail for a shape that spans the given number of pixels on screen.</summary>
     public static int LodFor(PrimitiveShape shape, float pixelsAcross) =>
-        shape is PrimitiveShape.Box or PrimitiveShape.Plane || pixelsAcross >= CoarseBelowPixels ? 0 : 1;
+        shape is PrimitiveShape.Box or PrimitiveShape.Plane || pixelsAcross >= CoarseBelowPixels ? 0 : pixelsAcross >= TinyBelowPixels ? 1 : 2;
 
     static Mesh Build(PrimitiveShape shape, int slices, int hemiRings) => shape switch
     {

@@ -73,9 +73,10 @@ public sealed class RenderQueue
             int lod = 0;
             if (r.Mesh == null && pixelsPerUnit > 0f)
             {
-                // largest axis of the scaled unit shape, as seen from the camera
-                float size = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
-                    MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+                // the shape's longest side after scaling, as seen from the camera
+                var extent = mesh.BoundsMax - mesh.BoundsMin;
+                float size = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length() * extent.X,
+                    MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length() * extent.Y, new Vector3(world.M31, world.M32, world.M33).Length() * extent.Z));
                 float distance = MathF.Max(Vector3.Distance(centre, cameraPosition), 1e-3f);
                 lod = PrimitiveMeshes.LodFor(r.Primitive, size * pixelsPerUnit / distance);
                 mesh = PrimitiveMeshes.Get(r.Primitive, lod);

@@ -125,7 +125,7 @@ public sealed class UISystem : WorldSystem
             return;
         }
         var screen = World.Input.ScreenSize;
-        float s = Canvas.ScaleFor(screen, canvas.ReferenceResolution, canvas.Match);
+        float s = Canvas.ScaleFor(screen, canvas.ReferenceResolution, canvas.Match, canvas.MatchMode);
         canvas.ScaleFactor = s;
         var centre = new Vector3(screen.X / 2, screen.Y / 2, 0);
         if (t.Position != centre) t.Position = centre;

@@ -9,6 +9,7 @@ public sealed class CompleteWindow : WindowCore
     const float ShowDelay = 1f;
 
     [Authored] UIText _rewardValue = null!;
+    [Authored] ParticleSystem[] _completeEffects = [];
 
     public bool Opened { get; private set; }
 
@@ -18,6 +19,7 @@ public sealed class CompleteWindow : WindowCore
         ui.GameStatus = Interface.StatusOfGame.End;
         Haptics.Success();
         Analytics.OnLevelComplete?.Invoke(Saves.Level);
+        foreach (var effect in _completeEffects) effect.Play();
         _rewardValue.Text = string.Format(CultureInfo.CurrentCulture, "+{0}", Configuration.Formulas.LevelReward);
         // The window's own object is still inactive and cannot run routines.
         ui.StartRoutine(ShowRoutine());

@@ -16,6 +16,8 @@ public sealed class Configuration
     public float EnemyStopFollowTime = 5;
     public float EnemyVisionRange = 60;
     public VisionColorPreset EnemyVisionColors = new();
+    /// <summary>The cone colours of the colour-blind-safe palette (see VisionPalette).</summary>
+    public VisionColorPreset EnemyVisionColorsColorBlind = new();
     public int EnemyKillReward = 20;
     public float PlayerMoveSpeed = 1;
     public float LootPickUpTimeMult = 1;
@@ -29,6 +31,10 @@ public sealed class Configuration
 
     /// <summary>The shared record, loaded on first use; while the asset is missing every use tries again.</summary>
     public static Configuration Data => _data ??= Resources.Load<Configuration>("Configuration")!;
+
+    /// <summary>The cone and indicator colours of the palette the player chose: EnemyVisionColors, or the colour-blind set.</summary>
+    public VisionColorPreset VisionColors =>
+        VisionPalette.Current == VisionPalette.Kind.ColorBlindSafe ? EnemyVisionColorsColorBlind : EnemyVisionColors;
 
     /// <summary>Cone colours by vision status.</summary>
     public struct VisionColorPreset

@@ -1,6 +1,8 @@
+using System.Globalization;
+
 /// <summary>
 /// The root of the user interface: the game status the rest of the game consults, the three
-/// windows, and the routines that must outlive their starter.
+/// windows, the floating reward texts, and the routines that must outlive their starter.
 /// </summary>
 public sealed class Interface : Singleton<Interface>
 {
@@ -13,6 +15,9 @@ public sealed class Interface : Singleton<Interface>
         public MenuWindow Menu;
     }
 
+    const float RewardEffectLifetime = 2f;
+
+    [Authored] Transform _rewardEffectRoot = null!;
     [Authored] WindowsPreset _windows = default;
 
     public WindowsPreset Windows => _windows;
@@ -29,4 +34,14 @@ public sealed class Interface : Singleton<Interface>
     }
 
     public override void OnFrame() => TestStatus = GameStatus;
+
+    /// <summary>Shows "+reward" floating up from the screen point of a world position; gone 2 s later.</summary>
+    public void ShowRewardEffect(int reward, Vector3 worldPoint)
+    {
+        var effect = Resources.Load<Template>("Effects/RewardEffect")!.Instantiate(_rewardEffectRoot);
+        effect.Transform.Position = Camera.Main!.WorldToScreenPoint(worldPoint);
+        var text = effect.GetComponentInChildren<UIText>();
+        if (text != null) text.Text = string.Format(CultureInfo.CurrentCulture, "+{0}", reward);
+        effect.Destroy(RewardEffectLifetime);
+    }
 }

@@ -67,7 +67,8 @@ public class MeshTests
     {
         // the coarse level's polygons fall a little inside the round outline
         foreach (var (mesh, tolerance) in new[] { (PrimitiveMeshes.Get(shape), 0.02f), (PrimitiveMeshes.Hull(shape), 0.02f),
-                     (PrimitiveMeshes.Get(shape, 1), 0.1f), (PrimitiveMeshes.Hull(shape, 1), 0.1f) })
+                     (PrimitiveMeshes.Get(shape, 1), 0.1f), (PrimitiveMeshes.Hull(shape, 1), 0.1f),
+                     (PrimitiveMeshes.Get(shape, 2), 0.2f), (PrimitiveMeshes.Hull(shape, 2), 0.2f) })
         {
             Assert.True(Vector3.Distance(min, mesh.BoundsMin) < tolerance && Vector3.Distance(max, mesh.BoundsMax) < tolerance,
                 $"{shape} bounds {mesh.BoundsMin} .. {mesh.BoundsMax}");

@@ -129,15 +129,17 @@ public class LevelOfDetailTests
         }
         Make(PrimitiveShape.Sphere, new Vector3(0, 0, 2), 0.3f);  // a head close up
         Make(PrimitiveShape.Sphere, new Vector3(0, 0, 40), 0.1f);  // a hand far away
+        Make(PrimitiveShape.Capsule, new Vector3(0, 0, 20), 0.3f);  // an arm at middle distance
         Make(PrimitiveShape.Box, new Vector3(0, 0, 40), 0.1f);
         var queue = new RenderQueue();
         float pixelsPerUnit = 720f / (2f * MathF.Tan(30f * MathX.Deg2Rad));
         queue.Build(w.GetSystem<RenderingSystem>(), Vector3.Zero, pixelsPerUnit);
         var items = queue.Opaque;
         Assert.Same(PrimitiveMeshes.Get(PrimitiveShape.Sphere, 0), items[0].Mesh);
-        Assert.Same(PrimitiveMeshes.Get(PrimitiveShape.Sphere, 1), items[1].Mesh);
-        Assert.Equal(1, items[1].Lod);
-        Assert.Same(PrimitiveMeshes.Get(PrimitiveShape.Box, 0), items[2].Mesh);
+        Assert.Same(PrimitiveMeshes.Get(PrimitiveShape.Sphere, 2), items[1].Mesh);
+        Assert.Equal(2, items[1].Lod);
+        Assert.Same(PrimitiveMeshes.Get(PrimitiveShape.Capsule, 1), items[2].Mesh);  // 0.6 units long at 20: about 19 pixels
+        Assert.Same(PrimitiveMeshes.Get(PrimitiveShape.Box, 0), items[3].Mesh);
         Assert.True(PrimitiveMeshes.Get(PrimitiveShape.Sphere, 1).IndexCount < PrimitiveMeshes.Get(PrimitiveShape.Sphere, 0).IndexCount / 2);
     }
 }

@@ -19,6 +19,23 @@ public sealed class UILayoutTests : IDisposable
         Assert.Equal(expected, Canvas.ScaleFor(new Vector2(w, h), new Vector2(1080, 1920), match), 4);
     }
 
+    // Expand keeps a 1080 square whole on any screen: the short side sets the scale, from 640 x 360 to 4K,
+    // landscape, portrait and very wide or tall alike.
+    [Theory]
+    [InlineData(640, 360, 1f / 3f)]
+    [InlineData(360, 640, 1f / 3f)]
+    [InlineData(3840, 2160, 2f)]
+    [InlineData(2160, 3840, 2f)]
+    [InlineData(3440, 1080, 1f)]
+    [InlineData(320, 1280, 320f / 1080f)]
+    public void An_expanding_canvas_fits_its_whole_reference_area_on_screen(float w, float h, float expected)
+    {
+        float s = Canvas.ScaleFor(new Vector2(w, h), new Vector2(1080, 1080), 0.5f, CanvasMatchMode.Expand);
+        Assert.Equal(expected, s, 4);
+        Assert.True(1080 * s <= w + 1e-3f && 1080 * s <= h + 1e-3f);
+        Assert.Equal(MathF.Max(w, h) / 1080, Canvas.ScaleFor(new Vector2(w, h), new Vector2(1080, 1080), 0.5f, CanvasMatchMode.Shrink), 4);
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(720, 1280)]

@@ -10,12 +10,15 @@ public sealed class LevelLoadingTests
     { "name": "Level_3", "position": [5, 0, 3], "rotation": [0, 45, 0], "scale": [2, 2, 2],
       "components": [ { "type": "Level" } ],
       "children": [
-        { "name": "Zed", "components": [ { "type": "EnemyCore" } ] },
-        { "name": "Asleep", "active": false, "components": [ { "type": "EnemyCore" }, { "type": "Loot" } ] },
+        { "name": "Zed", "template": "Prefabs/Enemies/Zombie" },
+        { "name": "Asleep", "template": "Prefabs/Enemies/Zombie", "active": false, "components": [ { "type": "Loot" } ] },
         { "name": "Group", "children": [ { "name": "Bag", "components": [ { "type": "Loot" } ] },
-                                         { "name": "Zed2", "components": [ { "type": "EnemyCore" } ] } ] },
+                                         { "name": "Zed2", "template": "Prefabs/Enemies/Soldier" } ] },
         { "name": "OffFinish", "active": false, "components": [ { "type": "Finish" } ] } ] }
     """;
+
+    // The shipped levels' enemies may log about state behaviours of other parts of the game; only the loading lines count here.
+    static IEnumerable<string> LevelLines(GameRun run) => run.Host.LogLines.Where(l => !l.Contains("no state behaviour class is named", StringComparison.Ordinal));
 
     [Fact]
     public void A_first_start_loads_template_0_in_the_menu_with_the_coin_label_drawn()
@@ -104,7 +107,7 @@ public sealed class LevelLoadingTests
             File.ReadAllText(Path.Combine(AssetCopy.Shipped, "Scenes/Main.json")).Replace("\"_levelRange\": [0, 3]", "\"_levelRange\": [5, 6]"));
         using var run = GameRun.Start(() => Saves.Location = 9, assets.Root);
         Assert.Equal(0, run.LevelNumber);
-        Assert.Equal(["Levels/Level_5 does not exist; loading Levels/Level_0"], run.Host.LogLines);
+        Assert.Equal(["Levels/Level_5 does not exist; loading Levels/Level_0"], LevelLines(run));
     }
 
     [Fact]
@@ -116,7 +119,7 @@ public sealed class LevelLoadingTests
         using (var run = GameRun.Start(() => Saves.Location = 9, assets.Root))
         {
             Assert.Equal(1, run.LevelNumber);
-            Assert.Equal(["Levels/Level_5 does not exist; loading Levels/Level_1"], run.Host.LogLines);
+            Assert.Equal(["Levels/Level_5 does not exist; loading Levels/Level_1"], LevelLines(run));
         }
         assets.Delete("Levels/Level_1.json").Delete("Levels/Level_2.json");
         using (var run = GameRun.Start(() => Saves.Location = 9, assets.Root))

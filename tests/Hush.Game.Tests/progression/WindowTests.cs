@@ -90,6 +90,46 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public void A_reward_effect_shows_the_amount_at_the_screen_point_of_its_world_position_and_is_gone_after_two_seconds()
+    {
+        using var run = GameRun.Start();
+        run.Host.Step();
+        var root = run.Find("UI/RewardEffects").Transform;
+        var point = new Vector3(1, 0.5f, 2);
+        Interface.Instance!.ShowRewardEffect(20, point);
+        Assert.Equal(1, root.ChildCount);
+        var effect = root.GetChild(0).Entity;
+        Assert.Equal("+20", effect.GetComponentInChildren<UIText>()!.Text);
+        var expected = Camera.Main!.WorldToScreenPoint(point);
+        Assert.True(Vector3.Distance(expected, effect.Transform.Position) < 1e-3f);
+        run.Host.Step();
+        var rect = effect.GetComponent<UIRect>()!;
+        Assert.InRange(rect.ScreenRect.Center.X, expected.X - 0.5f, expected.X + 0.5f);  // the layout keeps it there
+        run.Host.StepSeconds(1.5f);
+        Assert.True(rect.ScreenRect.Center.Y > expected.Y);  // floated up
+        Assert.True(effect.GetComponent<UIGroup>()!.Alpha < 1f);  // and fading
+        run.Host.StepSeconds(0.5f - 2f / 60);  // 119 frames since it was made
+        Assert.False(effect.IsDestroyed);
+        run.Host.Step();
+        Assert.True(effect.IsDestroyed);
+        Assert.Equal(0, root.ChildCount);
+    }
+
+    [Fact]
+    public void The_complete_window_plays_its_celebration_effects_at_once()
+    {
+        using var run = GameRun.Start();
+        run.Host.Step();
+        var effects = new[] { run.Find("MainCamera/ConfettiLeft"), run.Find("MainCamera/ConfettiRight") }
+            .Select(e => e.GetComponent<ParticleSystem>()!).ToArray();
+        Assert.All(effects, p => Assert.False(p.IsPlaying));
+        Complete.Show();
+        Assert.All(effects, p => Assert.True(p.IsPlaying));
+        run.Host.Step();
+        Assert.All(effects, p => Assert.True(p.ParticleCount > 0));
+    }
+
+    [Fact]
     public void A_second_show_repeats_the_whole_sequence()
     {
         using var run = GameRun.Start();

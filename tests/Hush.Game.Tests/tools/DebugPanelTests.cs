@@ -48,6 +48,19 @@ public sealed class DebugPanelTests
         Assert.Equal("Current Level: 3", run.Find("DebugCanvas/DebugPanel/CurrentLevel").GetComponent<UIText>()!.Text);
     }
 
+    [Fact]
+    public void On_the_shipped_levels_typing_2_and_pressing_load_jumps_to_level_2()
+    {
+        using var run = Start();
+        run.Host.Step();
+        run.Tap(Field);
+        run.Type("2");
+        run.Tap("DebugCanvas/DebugPanel/Load");
+        run.Host.Step();
+        Assert.Equal((2, 2, 2), (Saves.Level, Saves.Location, run.LevelNumber));
+        Assert.Equal("LEVEL 3", run.Find("UI/Windows/Menu/Level").GetComponent<UIText>()!.Text);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("   ")]

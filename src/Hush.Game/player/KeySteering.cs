@@ -1,0 +1,67 @@
+using Tidewright.UI.Tools;
+
+/// <summary>
+/// Steering from the keyboard (WASD, arrows) and the gamepad's left stick, published on the same
+/// virtual axes as the on-screen joystick and under the same 0.5 ceiling, so the player cannot
+/// tell the devices apart. Like the joystick it never steers once the game has ended. While a
+/// pointer press that began off the UI is held the joystick owns the axes and this writes
+/// nothing; when keys and stick come to rest (or the game ends) it writes zero once and then
+/// leaves the axes alone, so a later joystick drag is never overwritten.
+/// </summary>
+public sealed class KeySteering : Behaviour
+{
+    /// <summary>Longest published vector, the same as the joystick's.</summary>
+    public const float Ceiling = 0.5f;
+
+    public string horizontalAxisName = "Horizontal";
+    public string verticalAxisName = "Vertical";
+
+    VirtualAxis _horizontal = null!, _vertical = null!;
+    bool _publishing, _pointerSteers;
+
+    public override void OnCreate()
+    {
+        _horizontal = VirtualAxes.Register(horizontalAxisName);
+        _vertical = VirtualAxes.Register(verticalAxisName);
+    }
+
+    public override void OnFrame()
+    {
+        var ui = Interface.Instance;
+        bool ended = ui.IsAlive() && ui!.GameStatus == Interface.StatusOfGame.End;
+        // The joystick's own rule for showing itself: a press off the UI while the game goes on.
+        if (Input.PointerDown) _pointerSteers = !ended && !UITools.IsPointerOverUI;
+        else if (!Input.PointerHeld) _pointerSteers = false;
+        if (_pointerSteers)
+        {
+            _publishing = false;
+            return;
+        }
+
+        var steer = ended ? Vector2.Zero : Publishable(Input.Steer);
+        if (steer != Vector2.Zero)
+        {
+            Write(steer);
+            _publishing = true;
+        }
+        else if (_publishing)
+        {
+            Write(Vector2.Zero);
+            _publishing = false;
+        }
+    }
+
+    /// <summary>The axes for a steering vector of length up to 1: scaled onto the joystick's 0.5 ceiling.</summary>
+    public static Vector2 Publishable(Vector2 steer)
+    {
+        var v = steer * Ceiling;
+        float len = v.Length();
+        return len > Ceiling ? v / len * Ceiling : v;
+    }
+
+    void Write(Vector2 v)
+    {
+        _horizontal.Update(v.X);
+        _vertical.Update(v.Y);
+    }
+}

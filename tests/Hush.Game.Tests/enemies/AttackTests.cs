@@ -1,0 +1,77 @@
+namespace Hush.Game.Tests.Enemies;
+
+/// <summary>The strike cadence of a pursuer in reach, the scream before a run, and where a blow lands.</summary>
+[Collection(GameCollection.Name)]
+public sealed class AttackTests
+{
+    [Fact]
+    public void A_pursuer_in_reach_strikes_again_seven_chase_ticks_after_each_strike_ends()
+    {
+        using var arena = EnemyArena.Start(EnemyArena.Route("Route", [Vector3.Zero], ("Prefabs/Enemies/Zombie", "Z", Vector3.Zero)));
+        var enemy = arena.Enemy("Z");
+        arena.Play();
+        arena.Host.Step(5);
+        arena.AddPlayer(new Vector3(0, 0, 0.6f));
+        enemy.AttackPlayer(true);
+
+        var animator = enemy._animator;
+        var entries = new List<double>();
+        var exits = new List<double>();
+        bool striking = false;
+        for (int frame = 0; frame < 60 * 6; frame++)
+        {
+            arena.Host.Step();
+            bool now = animator.IsInState(1, "Attack");
+            if (now && !striking) entries.Add(Time.Elapsed);
+            if (!now && striking) exits.Add(Time.Elapsed);
+            striking = now;
+        }
+
+        Assert.True(entries.Count >= 3, $"{entries.Count} strikes in 6 s");
+        // Seven ticks of 0.1 s in reach and out of a strike: 0.4, 0.3, 0.2, 0.1, a small rest, below 0, strike.
+        for (int i = 1; i < entries.Count; i++)
+            Assert.InRange(entries[i] - exits[i - 1], 0.6, 0.75);
+        var trigger = animator.GetBehaviours(new List<AttackTrigger>()).Single();
+        Assert.Equal(0.5f, trigger._attackTime);
+    }
+
+    [Fact]
+    public void A_screaming_zombie_stands_for_the_scream_before_it_runs_and_a_plain_one_runs_at_once()
+    {
+        using var arena = EnemyArena.Start(
+            EnemyArena.Route("R1", [Vector3.Zero], ("Prefabs/Enemies/ScreamingZombie", "S", Vector3.Zero)),
+            EnemyArena.Route("R2", [new Vector3(6, 0, 0)], ("Prefabs/Enemies/Zombie", "Z", new Vector3(6, 0, 0))));
+        var screamer = arena.Enemy("S");
+        var zombie = arena.Enemy("Z");
+        arena.Play();
+        arena.Host.Step(5);
+        arena.AddPlayer(new Vector3(3, 0, 8));
+        screamer.AttackPlayer(true);
+        zombie.AttackPlayer(true);
+
+        arena.Host.StepSeconds(0.6f);
+        Assert.True(screamer._ai!.IsStopped);
+        Assert.False(zombie._ai!.IsStopped);
+        Assert.True(screamer._animator.IsInState(0, "Scream"));
+        Assert.Equal(3f, screamer.Vision.vision_range);  // the Haunts look comes only with the run
+        Assert.Equal(2f, zombie.Vision.vision_range);
+
+        arena.Until(() => !screamer._ai.IsStopped, 2, "run after the scream");
+        Assert.Equal(2f, screamer.Vision.vision_range);
+    }
+
+    public static TheoryData<Vector3, bool> Blows => new()
+    {
+        { new Vector3(0, 0, 0.5f), true },                                         // straight ahead
+        { new Vector3(0, 0, 0.8f), true },                                         // at the edge of reach
+        { new Vector3(0, 0, 0.81f), false },
+        { new Vector3(MathF.Sin(0.8552f) * 0.5f, 0, MathF.Cos(0.8552f) * 0.5f), true },  // 49 degrees off
+        { new Vector3(MathF.Sin(MathF.PI / 3) * 0.5f, 0, 0.25f), false },               // 60 degrees off, even at 0.5
+        { new Vector3(0, 0.7f, 0.5f), false },                                     // reach is three-dimensional
+        { Vector3.Zero, true },                                                    // on the spot: angle counts as 0
+    };
+
+    [Theory, MemberData(nameof(Blows))]
+    public void A_blow_lands_within_fifty_degrees_of_the_facing_and_point_eight_units(Vector3 player, bool lands) =>
+        Assert.Equal(lands, AttackTrigger.Lands(Vector3.Zero, Vector3.UnitZ, player));
+}

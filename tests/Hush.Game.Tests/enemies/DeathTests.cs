@@ -1,0 +1,152 @@
+using Hush.Game.Tests.Support;
+
+namespace Hush.Game.Tests.Enemies;
+
+/// <summary>Stealth and open deaths: the level's list, the dead body, the coin, and the soldier's weapon.</summary>
+[Collection(GameCollection.Name)]
+public sealed class DeathTests
+{
+    // Stand-ins for the templates other parts of the game own: a coin with a body, a weapon with a collider that starts off.
+    const string Coin = """
+        { "name": "Money", "scale": [0.2, 0.2, 0.2],
+          "components": [ { "type": "Rigidbody", "Mass": 1 }, { "type": "SphereCollider", "Radius": 0.15 } ] }
+        """;
+    const string Machete = """
+        { "name": "Machete", "components": [ { "type": "WeaponCore", "_damageSize": 40 } ],
+          "children": [ { "name": "Blade", "position": [0, 0, 0.3], "components": [ { "type": "BoxCollider", "Enabled": false, "Size": [0.05, 0.05, 0.6] } ] } ] }
+        """;
+
+    static EnemyArena Arena(string template = "Prefabs/Enemies/Zombie") => EnemyArena.Start(
+        copy => copy.Write("Prefabs/Money.json", Coin).Write("EnemyWeapons/Machete.json", Machete),
+        EnemyArena.Route("Route", [Vector3.Zero], (template, "E", Vector3.Zero)));
+
+    static Entity? CoinIn(EnemyArena arena) => arena.Level.Transform.Find("Money")?.Entity;
+
+    static Collider[] BodyColliders(EnemyCore enemy) => enemy.Entity.GetComponentsInChildren<Collider>().ToArray();
+
+    [Fact]
+    public void A_stealth_kill_leaves_the_list_at_once_and_drops_the_coin_half_a_second_after_the_death_animation()
+    {
+        using var arena = Arena();
+        var enemy = arena.Enemy("E");
+        arena.AddPlayer(new Vector3(0, 0, -0.7f));
+        arena.Play();
+        arena.Host.Step(5);
+        var cone = enemy.Vision.Entity;
+        Assert.Contains(enemy, arena.Level.AllEnemies);
+
+        enemy.StealthDeath(0, 0);
+        Assert.Equal(EnemyCore.Status.Dead, enemy.MyStatus);
+        arena.Host.Step();
+        Assert.DoesNotContain(enemy, arena.Level.AllEnemies);
+        Assert.False(cone.IsAlive());
+        Assert.Null(enemy.GetComponent<NavAgent>());
+
+        arena.Until(() => enemy._animator.IsInState(0, "StealthDeath"), 1, "death animation");
+        var animator = enemy._animator;
+        float length = animator.GetCurrentState(0).Length;
+        double started = Time.Elapsed - animator.GetCurrentState(0).NormalizedTime * length;
+        arena.Until(() => CoinIn(arena) != null, length + 2, "coin");
+        Assert.InRange(Time.Elapsed - started, length + 0.5 - 0.05, length + 0.5 + 0.05);
+        Assert.Contains(arena.Host.LogLines, l => l.StartsWith("Colliders count = ", StringComparison.Ordinal));
+
+        arena.Host.StepSeconds(0.6f);
+        Assert.False(enemy.IsAlive());            // the behaviour goes, the body stays in its last pose
+        Assert.True(enemy.Entity.IsAlive());
+        Assert.Equal(8, enemy.Entity.Layer);
+        Assert.True(animator.Enabled);
+    }
+
+    public static TheoryData<string> Kills => new() { "blow", "blast" };
+
+    [Theory, MemberData(nameof(Kills))]
+    public void A_body_killed_by_a_blow_or_a_blast_rests_on_the_ground_on_the_dead_body_layer_unseen_by_queries(string kill)
+    {
+        using var arena = Arena();
+        var enemy = arena.Enemy("E");
+        arena.AddPlayer(new Vector3(0, 0, -0.8f));
+        arena.Play();
+        arena.Host.Step(5);
+
+        if (kill == "blow") enemy.Damage();  // patrolling and unaware: any weapon kills
+        else enemy.KillByExplosion(new Vector3(1, 0, -1));
+        Assert.Equal(EnemyCore.Status.Dead, enemy.MyStatus);
+        Assert.DoesNotContain(enemy, arena.Level.AllEnemies);
+        Assert.False(enemy._animator.Enabled);
+        Assert.Null(enemy.GetComponent<NavAgent>());
+        Assert.Contains($"Colliders count = {BodyColliders(enemy).Length}", arena.Host.LogLines);
+
+        arena.Host.Step(2);
+        Assert.NotNull(CoinIn(arena));           // an open kill's coin falls on the next frame
+        var colliders = BodyColliders(enemy);
+        arena.Until(() => colliders.All(c => c.AttachedRigidbody!.IsSleeping), 8, "the body at rest");
+
+        Assert.Equal(11, colliders.Length);
+        foreach (var c in colliders)
+        {
+            Assert.True(c.Enabled, $"{c.Name}'s collider was switched off");
+            Assert.Equal(8, c.Entity.Layer);
+            Assert.True(c.TryGetBounds(out var min, out _));
+            Assert.True(min.Y > -0.05f, $"{c.Name} sank to {min.Y}");
+        }
+        var found = new List<Collider>();
+        Physics.OverlapSphere(enemy.Transform.Position, 3, Physics.AllLayers, found);
+        Assert.DoesNotContain(found, c => colliders.Contains(c));
+        Assert.False(Physics.RayCast(new Vector3(-3, 0.1f, 0), Vector3.UnitX, 6, Physics.AllLayers, out var hit) && colliders.Contains(hit.Collider));
+    }
+
+    [Fact]
+    public void A_hit_on_a_pursuer_takes_the_weapon_damage_without_resetting_its_give_up_timer_and_a_dead_enemy_ignores_hits()
+    {
+        using var arena = Arena();
+        var enemy = arena.Enemy("E");
+        var player = arena.AddPlayer(new Vector3(0, 0, -6));
+        arena.Play();
+        arena.Host.Step(3);
+        player.Weapon = Resources.Load<Template>("EnemyWeapons/Machete")!.Instantiate(player.Transform).GetComponent<WeaponCore>()!;
+
+        enemy.AttackPlayer(false);
+        arena.Host.StepSeconds(1);
+        float haunt = enemy._hauntTime;
+        enemy.Damage();
+        Assert.Equal(60f, enemy._health);
+        Assert.True(enemy._hauntTime >= haunt);
+        Assert.True(enemy._healthBar._valueRoot.Entity.ActiveSelf);
+        enemy.Damage();
+        enemy.Damage();
+        Assert.Equal(EnemyCore.Status.Dead, enemy.MyStatus);
+        enemy.Damage();
+        Assert.Equal(-20f, enemy._health);
+    }
+
+    [Fact]
+    public void A_soldier_holds_its_machete_in_the_hand_and_drops_it_as_a_loose_body_when_it_dies()
+    {
+        using var arena = Arena("Prefabs/Enemies/Soldier");
+        var soldier = (Soldier)arena.Enemy("E");
+        arena.AddPlayer(new Vector3(0, 0, -0.8f));
+        arena.Play();
+        arena.Host.Step(3);
+        var weapon = soldier.Weapon!;
+        Assert.Equal("WeaponSocket", weapon.Transform.Parent!.Name);
+        Assert.False(weapon.GetComponentInChildren<Collider>()!.Enabled);
+
+        soldier.Damage();
+        arena.Host.Step(2);
+        Assert.Same(arena.Level.Transform, weapon.Transform.Parent);
+        Assert.NotNull(weapon.GetComponent<Rigidbody>());
+        Assert.True(weapon.GetComponentInChildren<Collider>()!.Enabled);
+        Assert.NotEqual(8, weapon.GetComponentInChildren<Collider>()!.Entity.Layer);
+    }
+
+    [Fact]
+    public void A_soldier_whose_weapon_template_is_missing_patrols_empty_handed_with_one_log_line()
+    {
+        using var arena = EnemyArena.Start(EnemyArena.Route("Route", [Vector3.Zero, new Vector3(0, 0, 4)], ("Prefabs/Enemies/Soldier", "E", Vector3.Zero)));
+        var soldier = (Soldier)arena.Enemy("E");
+        Assert.Null(soldier.Weapon);
+        Assert.Contains("EnemyWeapons/Machete does not exist; E carries no weapon", arena.Host.LogLines);
+        arena.Host.StepSeconds(3);
+        Assert.True(soldier.Transform.Position.Z > 1);
+    }
+}
