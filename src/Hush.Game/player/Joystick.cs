@@ -44,8 +44,10 @@ public sealed class Joystick : Behaviour
             float range = MovementRange;
             if (_stickPosition.LengthSquared() > range * range)
                 _stickPosition = Vector3.Normalize(_stickPosition) * range;
-            Transform.Position = m_StartPos + _stickPosition;
-            UpdateVirtualAxes(Transform.Position);
+            var position = m_StartPos + _stickPosition;
+            Transform.Position = position;
+            // the placed position itself: reading it back through the canvas scale adds float noise
+            UpdateVirtualAxes(position);
         }
         if (Input.PointerUp)
         {

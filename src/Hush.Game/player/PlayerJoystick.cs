@@ -27,8 +27,11 @@ public sealed class PlayerJoystick : Singleton<PlayerJoystick>
         if (Input.PointerDown && !UITools.IsPointerOverUI && status != Interface.StatusOfGame.End)
         {
             var pointer = Input.PointerPosition;
-            _myTransform.Position = new Vector3(pointer.X, pointer.Y, _myTransform.Position.Z);
-            _myHandle.m_StartPos = _myTransform.Position;
+            var anchor = new Vector3(pointer.X, pointer.Y, _myTransform.Position.Z);
+            _myTransform.Position = anchor;
+            // the placed point itself: read back through the canvas scale it can lie a hair off the
+            // pointer, and the stick's whole-pixel offsets would then lose a pixel
+            _myHandle.m_StartPos = anchor;
             _joystickRoot.SetActive(true);
         }
         if (Input.PointerUp || status == Interface.StatusOfGame.End)
