@@ -18,8 +18,31 @@ static class PlayerStage
         // the axes live for the process: a drag another test left held must not leak in
         VirtualAxes.Set("Horizontal", 0);
         VirtualAxes.Set("Vertical", 0);
-        return EnemyArena.Start([PlayerAt(playerAt), .. children]);
+        var arena = EnemyArena.Start([PlayerAt(playerAt), .. children]);
+        AddAudioManager(arena);
+        return arena;
     }
+
+    /// <summary>A sound manager with one shipped clip per sound the player plays, so plays can be told apart.</summary>
+    static void AddAudioManager(EnemyArena arena)
+    {
+        using (arena.Host.World.BeginConstruction())
+        {
+            var root = new Entity("AudioManager", arena.Run.Scene);
+            root.AddComponent<AudioSource>();
+            var manager = root.AddComponent<AudioManager>();
+            manager._soundClips =
+            [
+                Preset(AudioManager.SoundType.AttackMachete, "Sounds/Swing_1"),
+                Preset(AudioManager.SoundType.AttackAxe, "Sounds/Chop_1"),
+                Preset(AudioManager.SoundType.PlayerDamage, "Sounds/HurtGrunt_1"),
+                Preset(AudioManager.SoundType.Money, "Sounds/Coin_1"),
+            ];
+        }
+    }
+
+    static AudioManager.ClipPreset Preset(AudioManager.SoundType type, string clip) =>
+        new() { Type = type, Clip = [Resources.Load<AudioClip>(clip)!] };
 
     public static global::Player Character => global::Player.Instance!;
 
