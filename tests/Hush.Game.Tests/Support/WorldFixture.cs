@@ -3,15 +3,13 @@ using Tidewright.Saves;
 namespace Hush.Game.Tests.Support;
 
 /// <summary>
-/// The main scene with a small fixture level (Level_3): ground, a stand-in player (tagged
-/// "Player", on its layer, with a character mover) and whatever the test puts beside it, built
+/// The main scene with a small fixture level (Level_3): ground, the real player and whatever the test puts beside it, built
 /// from the real loot, coin, bush, finish and bunker templates.
 /// </summary>
 public sealed class WorldFixture : IDisposable
 {
     public const string PlayerEntity = """
-      { "name": "Player", "tag": "Player", "layer": "Player", "position": [0, 1, -6],
-        "components": [ { "type": "CharacterMover", "Radius": 0.3, "Height": 1.8 }, { "type": "Player" } ] }
+      { "template": "Player", "name": "Player", "position": [0, 0, -6] }
     """;
 
     readonly AssetCopy _assets;
@@ -45,7 +43,7 @@ public sealed class WorldFixture : IDisposable
     /// <summary>Teleports the player; trigger contacts follow at the next physics step.</summary>
     public void PlacePlayer(float x, float z)
     {
-        Player.Transform.Position = new Vector3(x, 1, z);
+        Player.Transform.Position = new Vector3(x, 0, z);
         Host.Step();
     }
 

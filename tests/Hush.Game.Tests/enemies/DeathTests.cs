@@ -142,7 +142,8 @@ public sealed class DeathTests
     [Fact]
     public void A_soldier_whose_weapon_template_is_missing_patrols_empty_handed_with_one_log_line()
     {
-        using var arena = EnemyArena.Start(EnemyArena.Route("Route", [Vector3.Zero, new Vector3(0, 0, 4)], ("Prefabs/Enemies/Soldier", "E", Vector3.Zero)));
+        using var arena = EnemyArena.Start(c => c.Delete("EnemyWeapons/Machete.json"),
+            EnemyArena.Route("Route", [Vector3.Zero, new Vector3(0, 0, 4)], ("Prefabs/Enemies/Soldier", "E", Vector3.Zero)));
         var soldier = (Soldier)arena.Enemy("E");
         Assert.Null(soldier.Weapon);
         Assert.Contains("EnemyWeapons/Machete does not exist; E carries no weapon", arena.Host.LogLines);

@@ -61,24 +61,22 @@ public sealed class EnemyArena : IDisposable
         Level.Entity.GetComponentsInChildren<EnemyCore>().Single(e => e.Name == name);
 
     /// <summary>
-    /// The stand-in player: a capsule standing on its position that cones' rays meet, placed by code.
-    /// Triggers take part only for a collider that moves itself, so a trigger test asks for a character mover.
+    /// The stand-in player: the real character template, held still (its own scan and steering
+    /// are off) and placed by code; cones' rays meet its capsule. Triggers take part only for a
+    /// collider that moves itself, so a trigger test asks for the character mover.
     /// </summary>
     public global::Player AddPlayer(Vector3 at, bool mover = false)
     {
-        var e = new Entity("Player", Level.Entity) { Tag = "Player", Layer = 6 };
+        var e = Resources.Load<Template>("Player")!.Instantiate(Level.Transform);
         e.Transform.Position = at;
-        if (mover)
+        var player = e.GetComponent<global::Player>()!;
+        player.Enabled = false;
+        if (!mover)
         {
-            var m = e.AddComponent<CharacterMover>();
-            (m.Radius, m.Height, m.Center) = (0.3f, 1.8f, new Vector3(0, 0.9f, 0));
-        }
-        else
-        {
+            e.GetComponent<CharacterMover>()!.Enabled = false;
             var c = e.AddComponent<CapsuleCollider>();
             (c.Radius, c.Height, c.Center) = (0.3f, 1.8f, new Vector3(0, 0.9f, 0));
         }
-        var player = e.AddComponent<global::Player>();
         player.Weapon = e.AddComponent<WeaponCore>();
         return player;
     }

@@ -86,7 +86,7 @@ public sealed class KeySteeringTests
         run.Host.Step();
         run.Host.PointerPress(new Vector2(640, 360));
         run.Host.Step();
-        VirtualAxes.Set("Horizontal", -0.3f);  // what the joystick writes for its drag
+        run.Host.PointerMove(new Vector2(610, 360));  // the joystick publishes -0.3 for this drag
         run.Host.Step(3);
         Assert.Equal(-0.3f, H);
         run.Host.PointerRelease();

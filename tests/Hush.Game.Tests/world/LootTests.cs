@@ -32,6 +32,7 @@ public sealed class LootTests
         float afterStanding = Fill(loot);
         Assert.InRange(afterStanding, 0.27f, 0.33f);  // 0.3 per second with a multiplier of 1
 
+        WorldFixture.Player.Enabled = false;  // hold the status as set: the player's own step would reset it
         WorldFixture.Player.CurrentStatus = global::Player.Status.Move;
         w.Host.StepSeconds(1);
         Assert.Equal(afterStanding, Fill(loot));  // walking pauses the bar without resetting it

@@ -1,0 +1,4 @@
+/// <summary>Marks a Machete template; every value comes from the template.</summary>
+public sealed class Weapon_Machete : WeaponCore
+{
+}
