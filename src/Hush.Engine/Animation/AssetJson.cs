@@ -44,6 +44,14 @@ internal readonly struct AssetJson
 
     public AssetException Fail(string reason) => AssetException.At(File, Path, reason);
 
+    /// <summary>A non-empty relative path inside the Assets folder; a rooted or "../" path fails at this value.</summary>
+    public string RelativePath()
+    {
+        string text = NonEmptyString();
+        try { return AssetDatabase.CleanPath(text); }
+        catch (AssetException e) { throw Fail(e.Message); }
+    }
+
     public JsonValueKind Kind => Element.ValueKind;
 
     string Child(string name) => Path.Length == 0 ? name : Path + "." + name;
