@@ -26,6 +26,9 @@ public static class CommandLine
                             line per problem, exit 1 if there is any, else 0
           --smoke-test      run about three seconds, save a screenshot into the data
                             folder, exit 1 if it is a single colour, else 0
+          --window-test     resize the window down to 1x1 and back, minimise and
+                            restore it, hide it and take the focus back, in loops;
+                            exit 1 if the window or the game does not come back
           --render-test [FILE.png]
                             draw the renderer's check scene, save it (default
                             render-test.png) and check its pixels; exit 1 on a failure
@@ -67,6 +70,7 @@ public static class CommandLine
                     "--no-msaa" => options with { Msaa = false },
                     "--dev" => options with { Dev = true },
                     "--check-assets" => options with { CheckAssets = true },
+                    "--window-test" => options with { WindowTest = true },
                     _ => options with { SmokeTest = true },
                 };
                 continue;
@@ -86,7 +90,7 @@ public static class CommandLine
 
     static bool IsKnown(string name) =>
         name is "--size" or "--data-dir" or "--windowed" or "--fullscreen" or "--no-msaa" or "--smoke-test"
-            or "--dev" or "--check-assets";
+            or "--dev" or "--check-assets" or "--window-test";
 
     static bool TakesValue(string name) => name is "--size" or "--data-dir";
 

@@ -33,6 +33,7 @@ internal sealed class DesktopHost
     readonly string _dataFolder;
     readonly List<IHostBackend> _backends;
     readonly SmokeTest? _smoke;
+    readonly WindowTest? _windowTest;
     readonly Action<World> _drawFrame;
     bool _paused, _focused = true;
     int _frameRate;
@@ -46,6 +47,11 @@ internal sealed class DesktopHost
         {
             _smoke = new SmokeTest(dataFolder);
             _backends.Add(_smoke);
+        }
+        if (options.WindowTest)
+        {
+            _windowTest = new WindowTest(dataFolder);
+            _backends.Add(_windowTest);
         }
         _drawFrame = DrawFrame;
     }
@@ -129,8 +135,9 @@ internal sealed class DesktopHost
             for (int i = initialised - 1; i >= 0; i--) _backends[i].Shutdown();
         }
 
-        if (_smoke == null) return 0;
-        var (line, code) = _smoke.Outcome();
+        var outcome = _smoke?.Outcome() ?? _windowTest?.Outcome();
+        if (outcome == null) return 0;
+        var (line, code) = outcome.Value;
         (code == 0 ? Console.Out : Console.Error).WriteLine(line);
         return code;
     }
@@ -144,6 +151,7 @@ internal sealed class DesktopHost
             if (_paused)
             {
                 PollInputEvents();
+                _windowTest?.WhileMinimised(world);
                 WaitTime(MinimisedPollSeconds);
                 last = GetTime();
                 continue;

@@ -83,7 +83,7 @@ public class CommandLineTests
     [Fact]
     public void Help_lists_every_option()
     {
-        foreach (string option in new[] { "--help", "--size WxH", "--windowed", "--fullscreen", "--data-dir DIR", "--no-msaa", "--smoke-test", "--dev", "--check-assets", "--render-test", "--render-bench" })
+        foreach (string option in new[] { "--help", "--size WxH", "--windowed", "--fullscreen", "--data-dir DIR", "--no-msaa", "--smoke-test", "--dev", "--check-assets", "--window-test", "--render-test", "--render-bench" })
             Assert.Contains(option, CommandLine.HelpText);
     }
 
