@@ -32,7 +32,7 @@ internal readonly struct AssetJson
         }
         catch (JsonException e)
         {
-            throw AssetException.At(file, "", $"not valid JSON (line {e.LineNumber + 1}): {FirstSentence(e.Message)}");
+            throw AssetException.At(file, "", $"not valid JSON (line {e.LineNumber + 1}): {FirstSentence(AssetException.JsonReason(e))}");
         }
     }
 

@@ -66,11 +66,8 @@ internal static class TemplateCompiler
         {
             if (e.Message.Contains("maximum configured depth", StringComparison.Ordinal))
                 throw AssetException.At(source.RelativeFile, "", $"invalid JSON at line {(e.LineNumber ?? 0) + 1}: values nest deeper than {MaxJsonDepth} levels", e);
-            string reason = e.Message;
-            int cut = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
-            if (cut > 0) reason = reason[..cut];
             long line = (e.LineNumber ?? 0) + 1;
-            throw AssetException.At(source.RelativeFile, "", $"invalid JSON at line {line}: {reason.TrimEnd('.')}", e);
+            throw AssetException.At(source.RelativeFile, "", $"invalid JSON at line {line}: {AssetException.JsonReason(e)}", e);
         }
     }
 

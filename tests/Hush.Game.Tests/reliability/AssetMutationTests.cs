@@ -14,7 +14,11 @@ namespace Hush.Game.Tests.Reliability;
 public sealed class AssetMutationTests
 {
     const string Seed = "0h2qG3Kfx3Gm";
-    const int Cases = 600;
+    const int Cases = 1500;
+
+    /// <summary>Files the main scene reads as it starts; a damaged one that still loads is also played for a few frames.</summary>
+    static readonly string[] ReadAtStart =
+        ["Configuration.json", "Settings/Physics.json", "Scenes/Main.json", "Levels/Level_0.json", "Effects/Confetti.json", "Prefabs/HealthBar.json"];
 
     static readonly string[] Files = Directory.EnumerateFiles(AssetCopy.Shipped, "*.json", SearchOption.AllDirectories)
         .Select(f => Path.GetRelativePath(AssetCopy.Shipped, f).Replace('\\', '/')).Order(StringComparer.Ordinal).ToArray();
@@ -47,11 +51,16 @@ public sealed class AssetMutationTests
         try
         {
             ScratchAssets.LoadAndBuild(root, owners);
+            if (Array.IndexOf(ReadAtStart, mutation.File) >= 0)
+            {
+                // It loaded: the game starting on it must cope too.
+                using var run = GameRun.Start(assetRoot: root);
+                run.Host.Step(3);
+            }
         }
         catch (AssetException e)
         {
-            Assert.DoesNotContain('\n', e.Message);
-            Assert.DoesNotContain('\r', e.Message);
+            Assert.False(e.Message.Contains('\n') || e.Message.Contains('\r'), $"more than one line: {e.Message}");
             Assert.True(owners.Exists(f => e.Message.StartsWith(f + ": ", StringComparison.Ordinal)),
                 $"'{e.Message}' does not start with the damaged file or one that nests it ({string.Join(", ", owners)})");
             Assert.False(Regex.IsMatch(e.Message, @"\bat [\w.]+\(|System\.\w+Exception"), $"'{e.Message}' reads like a stack trace");
