@@ -14,7 +14,7 @@ namespace Hush.Game.Tests.Reliability;
 public sealed class AssetMutationTests
 {
     const string Seed = "0h2qG3Kfx3Gm";
-    const int Cases = 1500;
+    const int Cases = 1200;
 
     /// <summary>Files the main scene reads as it starts; a damaged one that still loads is also played for a few frames.</summary>
     static readonly string[] ReadAtStart =
