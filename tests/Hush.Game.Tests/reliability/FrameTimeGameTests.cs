@@ -1,12 +1,13 @@
 using Hush.Game.Tests.Support;
+using Tidewright.Saves;
 
 namespace Hush.Game.Tests.Reliability;
 
 /// <summary>
 /// The whole main scene with a shipped level under frames of no time, of one and ten seconds,
 /// and ten thousand tiny ones: nothing throws, a runner pushed hard at the finish's shield never
-/// passes it, and once the shield opens the level ends and the complete window shows one second
-/// of game time later.
+/// passes it, once the shield opens the level ends and the complete window shows one second of
+/// game time later, and its Next button moves on to the next level.
 /// </summary>
 [Collection(GameCollection.Name)]
 public sealed class FrameTimeGameTests
@@ -88,6 +89,15 @@ public sealed class FrameTimeGameTests
         // The window appeared on the first frame at least a second after the level ended.
         Assert.InRange(Time.Elapsed - ended!.Value, 1 - 1e-5, 1 + Time.Delta + 1e-5);
         Assert.Equal("+10", run.Find("UI/Windows/Complete/Panel/Reward/Value").GetComponent<UIText>()!.Text);
+
+        // Next loads the following level, which runs on under the same frames.
+        var before = run.Level;
+        run.Tap("UI/Windows/Complete/Panel/Next");
+        Assert.NotSame(before, run.Level);
+        Assert.Equal((1, "10"), (Saves.Level, run.Find("UI/Coins/Label").GetComponent<UIText>()!.Text));
+        for (int i = 0; i < 600; i++, frame++) Step(run, pattern, frame);
+        Assert.Equal(Interface.StatusOfGame.Menu, Interface.Instance.GameStatus);
+        Assert.Equal("LEVEL 2", run.Find("UI/Windows/Menu/Level").GetComponent<UIText>()!.Text);
     }
 
     static void Step(GameRun run, string pattern, int frame)
