@@ -35,6 +35,9 @@ public static class CommandLine
                             DIR (default: screenshots in the data folder) and exit 1
                             if any UI element or text lies outside the window or its
                             box, or a text is too small to read, else 0
+          --window-test     resize the window down to 1x1 and back, minimise and
+                            restore it, hide it and take the focus back, in loops;
+                            exit 1 if the window or the game does not come back
           --render-test [FILE.png]
                             draw the renderer's check scene, save it (default
                             render-test.png) and check its pixels; exit 1 on a failure
@@ -81,6 +84,7 @@ public static class CommandLine
                     "--no-msaa" => options with { Msaa = false },
                     "--dev" => options with { Dev = true },
                     "--check-assets" => options with { CheckAssets = true },
+                    "--window-test" => options with { WindowTest = true },
                     _ => options with { SmokeTest = true },
                 };
                 continue;
@@ -107,7 +111,7 @@ public static class CommandLine
 
     /// <summary>Every option the game's command line takes (the renderer's checks have their own, in RenderTool).</summary>
     public static readonly string[] OptionNames =
-        ["--size", "--data-dir", "--windowed", "--fullscreen", "--no-msaa", "--smoke-test", "--dev", "--check-assets", "--ui-test"];
+        ["--size", "--data-dir", "--windowed", "--fullscreen", "--no-msaa", "--smoke-test", "--dev", "--check-assets", "--ui-test", "--window-test"];
 
     static bool IsKnown(string name) => Array.IndexOf(OptionNames, name) >= 0;
 

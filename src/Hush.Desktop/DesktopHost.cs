@@ -40,6 +40,7 @@ internal sealed class DesktopHost
     readonly UI.UITestBackend? _uiTest;
     WindowPlacement _placement = null!;
     string? _windowFileProblem;
+    readonly WindowTest? _windowTest;
     readonly Action<World> _drawFrame;
     bool _paused, _focused = true;
     int _frameRate;
@@ -54,6 +55,11 @@ internal sealed class DesktopHost
         {
             _smoke = new SmokeTest(dataFolder);
             _backends.Add(_smoke);
+        }
+        if (options.WindowTest)
+        {
+            _windowTest = new WindowTest(dataFolder);
+            _backends.Add(_windowTest);
         }
         _drawFrame = DrawFrame;
     }
@@ -167,8 +173,9 @@ internal sealed class DesktopHost
             foreach (var l in lines) (uiCode == 0 ? Console.Out : Console.Error).WriteLine(l);
             return uiCode;
         }
-        if (_smoke == null) return 0;
-        var (line, code) = _smoke.Outcome();
+        var outcome = _smoke?.Outcome() ?? _windowTest?.Outcome();
+        if (outcome == null) return 0;
+        var (line, code) = outcome.Value;
         (code == 0 ? Console.Out : Console.Error).WriteLine(line);
         return code;
     }
@@ -208,6 +215,7 @@ internal sealed class DesktopHost
             if (_paused)
             {
                 PollInputEvents();
+                _windowTest?.WhileMinimised(world);
                 WaitTime(MinimisedPollSeconds);
                 last = GetTime();
                 continue;

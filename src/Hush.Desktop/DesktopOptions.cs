@@ -18,6 +18,8 @@ public sealed record DesktopOptions
     /// <summary>The user data folder as given (may be relative); null means the platform default.</summary>
     public string? DataDir { get; init; }
     public bool SmokeTest { get; init; }
+    /// <summary>Resizes, minimises and refocuses the window in a scripted loop, then exits (0 when the game kept running).</summary>
+    public bool WindowTest { get; init; }
     /// <summary>Starts the scene variant with the developer panel, and shows the frame overlay.</summary>
     public bool Dev { get; init; }
     /// <summary>Checks every asset headless and exits; no window.</summary>

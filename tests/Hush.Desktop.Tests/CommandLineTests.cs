@@ -87,7 +87,7 @@ public class CommandLineTests
     [Fact]
     public void Help_lists_every_option()
     {
-        foreach (string option in new[] { "--help", "--size WxH", "--windowed", "--fullscreen", "--data-dir DIR", "--no-msaa", "--smoke-test", "--dev", "--check-assets", "--ui-test [DIR]", "--render-test", "--render-bench", "--bench-without", "--bench-shot" })
+        foreach (string option in new[] { "--help", "--size WxH", "--windowed", "--fullscreen", "--data-dir DIR", "--no-msaa", "--smoke-test", "--dev", "--check-assets", "--ui-test [DIR]", "--window-test", "--render-test", "--render-bench", "--bench-without", "--bench-shot" })
             Assert.Contains(option, CommandLine.HelpText);
         // an option added to the parser is documented too
         foreach (string option in CommandLine.OptionNames)

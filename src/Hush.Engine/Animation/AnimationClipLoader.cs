@@ -48,7 +48,7 @@ public static class AnimationClipLoader
     {
         bool hasBone = c.TryGet("bone", out var b), hasPath = c.TryGet("path", out var p);
         if (hasBone == hasPath) throw c.Fail("a curve names exactly one of \"bone\" (a humanoid role) or \"path\" (a child path)");
-        if (hasPath) return new CurveTarget(null, AssetDatabase.CleanPath(p.NonEmptyString()));
+        if (hasPath) return new CurveTarget(null, p.RelativePath());
         return new CurveTarget(ParseBone(b), null);
     }
 

@@ -138,7 +138,7 @@ public static class AnimatorControllerLoader
             if (m.TryGet("bones", out var bones))
                 foreach (var b in bones.Items()) roots.Add(new CurveTarget(AnimationClipLoader.ParseBone(b), null));
             if (m.TryGet("paths", out var paths))
-                foreach (var p in paths.Items()) roots.Add(new CurveTarget(null, AssetDatabase.CleanPath(p.NonEmptyString())));
+                foreach (var p in paths.Items()) roots.Add(new CurveTarget(null, p.RelativePath()));
             if (roots.Count == 0) throw m.Fail("a mask lists at least one bone or path");
             return roots.ToArray();
         }
@@ -180,7 +180,7 @@ public static class AnimatorControllerLoader
 
         ClipMotion ClipMotion(AssetJson json)
         {
-            string path = AssetDatabase.CleanPath(json.NonEmptyString());
+            string path = json.RelativePath();
             AnimationClip? clip;
             try { clip = loadClip(path); }
             catch (AssetException e) { throw json.Fail($"clip \"{path}\" is broken: {e.Message}"); }

@@ -32,7 +32,7 @@ internal readonly struct AssetJson
         }
         catch (JsonException e)
         {
-            throw AssetException.At(file, "", $"not valid JSON (line {e.LineNumber + 1}): {FirstSentence(e.Message)}");
+            throw AssetException.At(file, "", $"not valid JSON (line {e.LineNumber + 1}): {FirstSentence(AssetException.JsonReason(e))}");
         }
     }
 
@@ -43,6 +43,14 @@ internal readonly struct AssetJson
     }
 
     public AssetException Fail(string reason) => AssetException.At(File, Path, reason);
+
+    /// <summary>A non-empty relative path inside the Assets folder; a rooted or "../" path fails at this value.</summary>
+    public string RelativePath()
+    {
+        string text = NonEmptyString();
+        try { return AssetDatabase.CleanPath(text); }
+        catch (AssetException e) { throw Fail(e.Message); }
+    }
 
     public JsonValueKind Kind => Element.ValueKind;
 

@@ -21,6 +21,14 @@ public static class AssetChecker
         lock (Gate) Registered.Add((Glob(filePattern), type));
     }
 
+    /// <summary>The type that reads a file of an Assets folder, as the check classifies it, and its asset path; null when nothing reads it.</summary>
+    public static Type? KindOf(string relativeFile, out string assetPath)
+    {
+        var (type, path) = Classify(relativeFile.Replace('\\', '/'), Kinds());
+        assetPath = path;
+        return type;
+    }
+
     public static IReadOnlyList<string> Check(string assetRoot, int sceneFrames = 3)
     {
         var problems = new SortedSet<string>(StringComparer.Ordinal);

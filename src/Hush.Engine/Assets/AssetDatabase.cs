@@ -126,10 +126,11 @@ public sealed class AssetDatabase
     {
         ArgumentNullException.ThrowIfNull(path);
         string p = path.Replace('\\', '/').Trim('/');
-        if (Path.IsPathRooted(path) || path.StartsWith('/') || (p.Length > 1 && p[1] == ':'))
+        if (Path.IsPathRooted(path) || path.StartsWith('/') || path.StartsWith('\\') || (p.Length > 1 && p[1] == ':'))
             throw new AssetException($"asset path \"{path}\" is rooted; asset paths are relative to the Assets folder");
+        // A step of dots and spaces alone ("..", ".", "...", ".. ") is refused: Windows trims trailing dots and spaces, so any of them may climb.
         foreach (var part in p.Split('/'))
-            if (part == ".." || part == ".")
+            if (part.Length > 0 && part.AsSpan().Trim(". ").IsEmpty)
                 throw new AssetException($"asset path \"{path}\" steps out of the Assets folder");
         if (p.Length == 0 && !allowEmpty) throw new AssetException("asset path is empty");
         return p;

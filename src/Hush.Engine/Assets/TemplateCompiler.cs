@@ -15,9 +15,15 @@ internal static class TemplateCompiler
         ["name", "layer", "tag", "active", "static", "position", "rotation", "scale", "components", "children", "template", "set"];
     static readonly string[] TypeKey = ["type"];
 
+    /// <summary>How deep templates may nest in one another: far past any real file, far short of the stack's end.</summary>
+    internal const int MaxNesting = 32;
+    /// <summary>How deep JSON values may nest in one file.</summary>
+    internal const int MaxJsonDepth = 64;
+    const string TooDeep = "nest more than";
+
     [ThreadStatic] static List<string>? _loading;
 
-    internal static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip };
+    internal static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, MaxDepth = MaxJsonDepth };
 
     public static Template Load(AssetSource source)
     {
@@ -25,6 +31,8 @@ internal static class TemplateCompiler
         var loading = _loading ??= new List<string>();
         if (loading.Contains(key))
             throw AssetException.At(source.RelativeFile, "", "the template includes itself through its nested templates");
+        if (loading.Count >= MaxNesting)
+            throw AssetException.At(source.RelativeFile, "", $"templates {TooDeep} {MaxNesting} deep");
         loading.Add(key);
         try
         {
@@ -56,11 +64,10 @@ internal static class TemplateCompiler
         }
         catch (JsonException e)
         {
-            string reason = e.Message;
-            int cut = reason.IndexOf(" LineNumber:", StringComparison.Ordinal);
-            if (cut > 0) reason = reason[..cut];
+            if (e.Message.Contains("maximum configured depth", StringComparison.Ordinal))
+                throw AssetException.At(source.RelativeFile, "", $"invalid JSON at line {(e.LineNumber ?? 0) + 1}: values nest deeper than {MaxJsonDepth} levels", e);
             long line = (e.LineNumber ?? 0) + 1;
-            throw AssetException.At(source.RelativeFile, "", $"invalid JSON at line {line}: {reason.TrimEnd('.')}", e);
+            throw AssetException.At(source.RelativeFile, "", $"invalid JSON at line {line}: {AssetException.JsonReason(e)}", e);
         }
     }
 
@@ -141,6 +148,11 @@ internal static class TemplateCompiler
         catch (AssetException e) when (e.Message.Contains("includes itself", StringComparison.Ordinal))
         {
             throw ctx.Error(path, $"template '{target}' includes itself through its nested templates");
+        }
+        catch (AssetException e) when (e.Message.Contains(TooDeep, StringComparison.Ordinal))
+        {
+            // Reported once, at the outermost file, rather than wrapped once per level.
+            throw ctx.Error(path, $"templates {TooDeep} {MaxNesting} deep through '{target}'");
         }
         catch (AssetException e)
         {

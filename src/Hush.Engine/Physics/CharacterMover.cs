@@ -32,6 +32,13 @@ public sealed class CharacterMover : Collider, IMovesEntity
     /// <summary>Steepest walkable ground, in degrees.</summary>
     public float SlopeLimit = 45f;
 
+    /// <summary>
+    /// Longest move taken at once; a longer displacement keeps its direction and stops at this
+    /// length. Far wider than any level, and short enough that the sweep's arithmetic (squared
+    /// lengths in floats) cannot overflow into NaN.
+    /// </summary>
+    public const float MaxDisplacement = 10_000f;
+
     const int MaxSlides = 4;
     const int MaxSubsteps = 32;
 
@@ -65,6 +72,7 @@ public sealed class CharacterMover : Collider, IMovesEntity
     {
         var flags = CollisionFlags.None;
         if (!IsActiveAndEnabled || _ownBody == null || !IsFinite(displacement)) return flags;
+        displacement = Bounded(displacement);
         var system = PhysicsSystem.Of(World);
         system.SyncForQuery();
         _jitter = system.JitterWorld;
@@ -214,6 +222,15 @@ public sealed class CharacterMover : Collider, IMovesEntity
         if ((settings.StaticOnlyMask & (1u << info.Layer)) != 0) return false;
         if ((settings.StaticOnlyMask & (1u << layer)) != 0 && !(body.MotionType == MotionType.Static && info.IsStaticGeometry)) return false;
         return true;
+    }
+
+    static Vector3 Bounded(Vector3 d)
+    {
+        double x = d.X, y = d.Y, z = d.Z;
+        double length = Math.Sqrt(x * x + y * y + z * z);
+        if (length <= MaxDisplacement) return d;
+        double k = MaxDisplacement / length;
+        return new Vector3((float)(x * k), (float)(y * k), (float)(z * k));
     }
 
     static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -11,7 +11,7 @@ public class AnimationLoaderTests
     [InlineData("""{ "lenght": 1, "curves": [] }""", "Run.clip.json: lenght: unknown key 'lenght'")]
     [InlineData("""{ "length": 1, "curves": [ { "bone": "Spine", "path": "Door", "rot": [[0, 0, 0, 0]] } ] }""", "Run.clip.json: curves[0]: a curve names exactly one of")]
     [InlineData("""{ "length": 1, "curves": [ { "bone": "Spine" } ] }""", "Run.clip.json: curves[0]: a curve needs \"rot\" or \"pos\" keys")]
-    [InlineData("""{ "length": 1, "curves": [ { "path": "../Door", "rot": [[0, 0, 0, 0]] } ] }""", "steps out of the Assets folder")]
+    [InlineData("""{ "length": 1, "curves": [ { "path": "../Door", "rot": [[0, 0, 0, 0]] } ] }""", "Run.clip.json: curves[0].path: asset path \"../Door\" steps out of the Assets folder")]
     [InlineData("""{ "length": 1, "curves": [ """, "Run.clip.json: not valid JSON (line 1)")]
     public void Bad_clips_are_refused_with_the_file_the_path_and_the_reason(string json, string expected)
     {
@@ -39,6 +39,8 @@ public class AnimationLoaderTests
     [InlineData("""{ "layers": [ { "states": [ { "name": "A", "behaviours": [ { "type": "RecordingBehaviour", "_hitTime": "soon" } ] } ] } ] }""", "behaviours[0]._hitTime: expected a number, found \"soon\"")]
     [InlineData("""{ "layers": [ { "states": [ { "name": "A", "behaviours": [ { "type": "RecordingBehaviour", "Marks": [ { "Show": 1 } ] } ] } ] } ] }""", "behaviours[0].Marks[0].Show: Mark has no authored field 'Show'")]
     [InlineData("""{ "layers": [ { "states": [ { "name": "Any" } ] } ] }""", "layers[0].states[0].name: \"Any\" is reserved")]
+    [InlineData("""{ "layers": [ { "states": [ { "name": "A", "clip": "../Pose" } ] } ] }""", "layers[0].states[0].clip: asset path \"../Pose\" steps out of the Assets folder")]
+    [InlineData("""{ "layers": [ { "mask": { "paths": [ "/Door" ] }, "states": [ { "name": "A" } ] } ] }""", "layers[0].mask.paths[0]: asset path \"/Door\" is rooted")]
     public void Bad_controllers_are_refused_with_the_file_the_path_and_the_reason(string json, string expected)
     {
         var pose = AnimationClipLoader.Parse("Pose", "Pose.clip.json", """{ "length": 1, "curves": [ { "bone": "Spine", "rot": [[0, 0, 0, 0]] } ] }""");

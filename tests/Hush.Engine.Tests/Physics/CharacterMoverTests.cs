@@ -43,6 +43,8 @@ public class CharacterMoverTests : IDisposable
     [InlineData(3f)]
     [InlineData(50f)]
     [InlineData(10000f)]
+    [InlineData(1e20f)]
+    [InlineData(float.MaxValue)]
     public void No_displacement_carries_it_through_a_thin_wall(float step)
     {
         _scene.Floor();
