@@ -111,9 +111,8 @@ public partial class EnemyCore
 
     void RemoveFromLevel()
     {
-        // Through the level's list as it stands; the level's own removal (counter, completion) belongs to the level.
-        var level = Map.Instance?.CurrentLevel;
-        if (level != null && level.AllEnemies is List<EnemyCore> enemies) enemies.Remove(this);
+        // The level counts the death on the counter and may start the level-complete sequence.
+        Map.Instance?.CurrentLevel?.RemoveEnemyFromStack(this);
     }
 
     void ActiveChestAsync(bool active)
@@ -139,6 +138,8 @@ public partial class EnemyCore
         var coin = template.Instantiate(levelRoot);
         coin.Transform.SetPositionAndRotation(spine.Position + Vector3.UnitY * 0.5f, Quaternion.Identity);
         coin.Transform.TweenScale(Vector3.One, 0.5f);
+        var money = coin.GetComponent<Money>();
+        if (money != null) money.CanCollect = true;
         var player = Player.Instance;
         var body = coin.GetComponentInChildren<Rigidbody>();
         if (body != null && player != null)

@@ -9,11 +9,13 @@ public sealed class Finish : Behaviour
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (other.Entity.Tag != "Player") return;
+        // A dead player does not win, even when its body reaches the finish.
+        if (other.Entity.Tag != "Player" || Level.PlayerHasDied) return;
         _onFinish.Invoke();
         Interface.Instance!.Windows.Complete.Show();
     }
 
+    /// <summary>Lets the player in: the shield goes down.</summary>
     public void OpenShield()
     {
         if (_shield.IsAlive()) _shield!.SetActive(false);

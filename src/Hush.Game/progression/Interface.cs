@@ -15,9 +15,9 @@ public sealed class Interface : Singleton<Interface>
         public MenuWindow Menu;
     }
 
-    const float RewardEffectLifetime = 2f;
+    const float RewardEffectLife = 2f;
 
-    [Authored] Transform _rewardEffectRoot = null!;
+    [Authored] Transform? _rewardEffectRoot = null;
     [Authored] WindowsPreset _windows = default;
 
     public WindowsPreset Windows => _windows;
@@ -35,13 +35,15 @@ public sealed class Interface : Singleton<Interface>
 
     public override void OnFrame() => TestStatus = GameStatus;
 
-    /// <summary>Shows "+reward" floating up from the screen point of a world position; gone 2 s later.</summary>
+    /// <summary>The floating "+{0}" text of coins just earned, at the screen position of a world point, gone after 2 s.</summary>
     public void ShowRewardEffect(int reward, Vector3 worldPoint)
     {
-        var effect = Resources.Load<Template>("Effects/RewardEffect")!.Instantiate(_rewardEffectRoot);
-        effect.Transform.Position = Camera.Main!.WorldToScreenPoint(worldPoint);
+        var effect = Resources.Load<Template>("Effects/RewardEffect")!.Instantiate(_rewardEffectRoot ?? Transform);
+        var camera = Camera.Main;
+        // Screen canvases place their elements in window pixels, with the depth in z.
+        if (camera != null) effect.Transform.Position = camera.WorldToScreenPoint(worldPoint);
         var text = effect.GetComponentInChildren<UIText>();
-        if (text != null) text.Text = string.Format(CultureInfo.CurrentCulture, "+{0}", reward);
-        effect.Destroy(RewardEffectLifetime);
+        if (text != null) text.Text = string.Format(System.Globalization.CultureInfo.CurrentCulture, "+{0}", reward);
+        effect.Destroy(RewardEffectLife);
     }
 }

@@ -1,3 +1,5 @@
+using System.Collections;
+
 /// <summary>
 /// The root of every level template: finds the level's finish and keeps the lists of enemies
 /// and loot still to be dealt with, which decide when the level is complete.
@@ -10,7 +12,10 @@ public sealed class Level : Behaviour
     /// <summary>The level's finish trigger, found at creation; null when the template has no active one.</summary>
     public Finish? Bunker { get; private set; }
 
+    /// <summary>True from the level-complete sequence's second step on; the player no longer steers.</summary>
     public bool LevelComplete { get; private set; }
+
+    static readonly Func<bool> StealthKillPlaying = () => Player.Instance!.StealthKillMode;
 
     internal IReadOnlyList<EnemyCore> AllEnemies => _allEnemies;
     internal IReadOnlyList<Loot> AllLoot => _allLoot;
@@ -35,5 +40,45 @@ public sealed class Level : Behaviour
     {
         _allEnemies = Entity.GetComponentsInChildren<EnemyCore>();
         _allLoot = Entity.GetComponentsInChildren<Loot>();
+    }
+
+    /// <summary>Called once per enemy death; completes the level when no enemies and no loot remain.</summary>
+    public void RemoveEnemyFromStack(EnemyCore enemy)
+    {
+        EnemyCounter.Instance!.EnemyDied();
+        _allEnemies.Remove(enemy);
+        CompleteIfCleared();
+    }
+
+    /// <summary>Called by a loot pick-up after it has paid; completes the level when no enemies and no loot remain.</summary>
+    public void RemoveLootFromStack(Loot loot)
+    {
+        LootCounter.Instance!.LootCollected();
+        _allLoot.Remove(loot);
+        CompleteIfCleared();
+    }
+
+    /// <summary>
+    /// The player has died in this level. Death shows the fail window at once and only a reload
+    /// hides it again, so within one level the open fail window tells death exactly.
+    /// </summary>
+    internal static bool PlayerHasDied => Interface.Instance!.Windows.Fail.Opened;
+
+    // Every removal that finds both lists empty starts the sequence again, as the lists are not
+    // checked for the object. A dead player wins nothing: a failed level never also completes.
+    void CompleteIfCleared()
+    {
+        if (_allEnemies.Count == 0 && _allLoot.Count == 0 && !PlayerHasDied) StartRoutine(LevelCompleteSequence());
+    }
+
+    IEnumerator LevelCompleteSequence()
+    {
+        // The last enemy killed by a stealth kill: go on once the kill has released the player.
+        yield return Wait.While(StealthKillPlaying);
+        if (PlayerHasDied) yield break;
+        LevelComplete = true;
+        Bunker?.OpenShield();
+        World.Current.Scene.FindFirst<Bunker>()?.OpenDoor();
+        Player.Instance!.MoveToBunker();
     }
 }

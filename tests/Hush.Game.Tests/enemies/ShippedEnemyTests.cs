@@ -10,7 +10,7 @@ public sealed class ShippedEnemyTests
     [Theory]
     [InlineData(0, 1)]
     [InlineData(1, 2)]
-    [InlineData(2, 2)]
+    [InlineData(2, 4)]
     public void Every_enemy_of_a_shipped_level_patrols_a_route_on_the_navigation_grid(int level, int enemies)
     {
         using var run = GameRun.Start(() => Saves.Location = level);

@@ -16,11 +16,11 @@ public sealed class ShippedAssetTests
     {
         using var assets = new AssetCopy();
         assets.Write("Levels/Level_1.json", File.ReadAllText(Path.Combine(AssetCopy.Shipped, "Levels/Level_1.json"))
-                .Replace("\"_shield\"", "\"_sheild\"", StringComparison.Ordinal))
+                .Replace("\"Points\"", "\"Pionts\"", StringComparison.Ordinal))
             .Write("Configuration.json", """{ "EnemyKillReward": "twenty" }""");
         Assert.Equal([
             "Configuration.json: EnemyKillReward: expected a number, got the string \"twenty\"",
-            "Levels/Level_1.json: children[8].components[0]: Finish has no authored field '_sheild' (did you mean '_shield'?)",
+            "Levels/Level_1.json: children[9].children[0].components[0]: VertexPath has no authored field 'Pionts' (did you mean 'Points'?)",
         ], AssetChecker.Check(assets.Root));
     }
 }

@@ -1,14 +1,7 @@
+using Hush.Game.Tests.Support;
 using static AudioManager;
 
 namespace Hush.Game.Tests.Barrels;
-
-/// <summary>An enemy reduced to what a blast looks for: an EnemyCore above colliders on layer 10, whose own steps never run.</summary>
-public sealed class BlastDummy : EnemyCore
-{
-    public BlastDummy() => Enabled = false;
-
-    public override void OnCreate() { }
-}
 
 /// <summary>
 /// A headless ground for barrels: a camera, an audio manager that knows the two barrel sounds, a
@@ -82,11 +75,11 @@ public sealed class BarrelFixture : IDisposable
     }
 
     /// <summary>A dummy enemy standing at a place with the given number of hit volumes on layer 10.</summary>
-    public BlastDummy Enemy(Vector3 at, int colliders = 1, int layer = 10)
+    public StandInEnemy Enemy(Vector3 at, int colliders = 1, int layer = 10)
     {
         var root = new Entity(Host.World, "Enemy") { Layer = layer };
         root.Transform.Position = at;
-        var enemy = root.AddComponent<BlastDummy>();
+        var enemy = root.AddComponent<StandInEnemy>();
         for (int i = 0; i < colliders; i++)
         {
             var bone = new Entity(Host.World, $"Bone_{i}", root) { Layer = layer };

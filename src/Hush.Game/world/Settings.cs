@@ -1,0 +1,55 @@
+using Tidewright.Saves;
+
+/// <summary>
+/// The settings panel behind the gear button: sound and vibration switches kept in the progress
+/// record. Sound is switched by muting every audio source in the scene, vibration by the haptics
+/// switch. Neither writes the store; it is saved at the next pause, focus loss or quit.
+/// </summary>
+public sealed class Settings : Behaviour
+{
+    [Authored] internal UIImage _vibroButton = null!;
+    [Authored] internal UIImage _soundsButton = null!;
+    /// <summary>[0] shown when vibration is off, [1] when on.</summary>
+    [Authored] internal UISprite[] _vibroIcons = [UISprite.VibrationOff, UISprite.VibrationOn];
+    /// <summary>[0] shown when sound is off, [1] when on.</summary>
+    [Authored] internal UISprite[] _soundIcons = [UISprite.SoundOff, UISprite.SoundOn];
+    [Authored] internal Entity _content = null!;
+
+    readonly List<AudioSource> _sources = new();
+
+    public override void OnStart()
+    {
+        _soundsButton.Sprite = Icon(_soundIcons, Saves.Sounds);
+        MuteAll(!Saves.Sounds);
+        _vibroButton.Sprite = Icon(_vibroIcons, Saves.Vibro);
+        Haptics.Enabled = Saves.Vibro;
+    }
+
+    /// <summary>The gear button: shows or hides the panel.</summary>
+    public void Switch() => _content.SetActive(!_content.ActiveSelf);
+
+    public void SwitchSound()
+    {
+        Saves.Sounds = !Saves.Sounds;
+        _soundsButton.Sprite = Icon(_soundIcons, Saves.Sounds);
+        MuteAll(!Saves.Sounds);
+    }
+
+    public void SwitchVibro()
+    {
+        Saves.Vibro = !Saves.Vibro;
+        _vibroButton.Sprite = Icon(_vibroIcons, Saves.Vibro);
+        Haptics.Enabled = Saves.Vibro;
+    }
+
+    static UISprite Icon(UISprite[] icons, bool on) => icons[on ? 1 : 0];
+
+    // Inactive sources too: a window or a level part switched on later must not sound.
+    void MuteAll(bool mute)
+    {
+        _sources.Clear();
+        World.Current.Scene.FindAll(_sources, includeInactive: true);
+        for (int i = 0; i < _sources.Count; i++) _sources[i].Mute = mute;
+        _sources.Clear();
+    }
+}
