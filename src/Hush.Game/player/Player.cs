@@ -133,16 +133,16 @@ public partial class Player : Singleton<Player>
     /// <summary>Replaces the held weapon with a fresh copy of the template for this kind.</summary>
     public void SetWeapon(WeaponCore.WeaponType weapon)
     {
-        var template = Resources.Load<Template>($"PlayerWeapons/{weapon}");
+        var path = $"PlayerWeapons/{weapon}";
+        var template = Resources.Load<Template>(path);
+        // a missing template leaves the hand as it is rather than empty
         if (template == null)
         {
-            // A missing weapon template would leave the player unarmed; keep the weapon in hand.
-            Log.Write($"PlayerWeapons/{weapon} does not exist; the player keeps the weapon in hand");
+            Log.Write($"{path} does not exist; the player keeps its weapon");
             return;
         }
         if (Weapon.IsAlive()) Weapon.Entity.Destroy();
-        var instance = template.Instantiate(_weaponRoot);
-        Weapon = instance.GetComponent<WeaponCore>()!;
+        Weapon = template.Instantiate(_weaponRoot).GetComponent<WeaponCore>()!;
     }
 
     public override void OnTriggerEnter(Collider other)
@@ -174,7 +174,7 @@ public partial class Player : Singleton<Player>
         MyController.Enabled = false;
         if (_bunkerSensor != null) _bunkerSensor.Enabled = true;
         _outline.Enabled = false;
-        var weaponOutline = Weapon.GetComponent<Outline>();
+        var weaponOutline = Weapon.IsAlive() ? Weapon.GetComponent<Outline>() : null;
         if (weaponOutline != null) weaponOutline.Enabled = false;
 
         var bunker = Map.Instance?.CurrentLevel?.Bunker;

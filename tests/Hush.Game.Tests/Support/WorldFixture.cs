@@ -3,13 +3,15 @@ using Tidewright.Saves;
 namespace Hush.Game.Tests.Support;
 
 /// <summary>
-/// The main scene with a small fixture level (Level_3): ground, the real player and whatever the test puts beside it, built
+/// The main scene with a small fixture level (Level_3): ground, a stand-in player (tagged
+/// "Player", on its layer, with a character mover; the real template, held still) and whatever the test puts beside it, built
 /// from the real loot, coin, bush, finish and bunker templates.
 /// </summary>
 public sealed class WorldFixture : IDisposable
 {
+    // The real character held still: only its members are used, and tests place it by code.
     public const string PlayerEntity = """
-      { "template": "Player", "name": "Player", "position": [0, 0, -6] }
+      { "template": "Player", "name": "Player", "position": [0, 0, -6], "set": { ":Player.Enabled": false } }
     """;
 
     readonly AssetCopy _assets;
@@ -43,7 +45,7 @@ public sealed class WorldFixture : IDisposable
     /// <summary>Teleports the player; trigger contacts follow at the next physics step.</summary>
     public void PlacePlayer(float x, float z)
     {
-        Player.Transform.Position = new Vector3(x, 0, z);
+        Player.Transform.Position = new Vector3(x, 0, z);  // the template's capsule stands on its position
         Host.Step();
     }
 

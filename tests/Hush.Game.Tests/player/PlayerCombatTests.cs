@@ -49,6 +49,29 @@ public sealed class PlayerCombatTests
     }
 
     [Theory]
+    [InlineData(100f, true)]
+    [InlineData(0f, false)]
+    public void The_kill_camera_zooms_during_a_stealth_kill_by_its_chance_and_comes_back_after(float chance, bool zooms)
+    {
+        var config = Configuration.Data;
+        float before = config.KillCameraZoomChance;
+        config.KillCameraZoomChance = chance;
+        try
+        {
+            using var arena = PlayerStage.Start(new Vector3(0, 0, -0.7f), Zombie());
+            var camera = CameraManager.Instance!;
+            var normal = camera._startZoom;
+            arena.Until(() => Character.StealthKillMode, 1, "stealth kill starts");
+            arena.Host.StepSeconds(0.4f);
+            Assert.Equal(zooms ? normal.Length() * 0.7f : normal.Length(), camera._transposer.Offset.Length(), 1e-3f);
+            arena.Until(() => !Character.StealthKillMode, 6, "stealth kill ends");
+            arena.Host.StepSeconds(0.3f);
+            Assert.Equal(normal.Length(), camera._transposer.Offset.Length(), 1e-3f);
+        }
+        finally { config.KillCameraZoomChance = before; }
+    }
+
+    [Theory]
     [InlineData(WeaponCore.WeaponType.Machete, AudioManager.SoundType.AttackMachete)]
     [InlineData(WeaponCore.WeaponType.Axe, AudioManager.SoundType.AttackAxe)]
     [InlineData(WeaponCore.WeaponType.BaseballBat, AudioManager.SoundType.AttackMachete)]

@@ -129,6 +129,21 @@ public sealed class PlayerControllerTests
         Assert.Equal(0, MoveState, 1e-4f);
     }
 
+    [Theory]
+    [InlineData(global::Player.Status.Idle, 0)]
+    [InlineData(global::Player.Status.Attack, 1)]      // only the upper-body layer has a state of that name
+    public void PlayAnimation_clears_the_status_triggers_and_plays_the_state_of_that_name(global::Player.Status status, int layer)
+    {
+        using var arena = PlayerStage.Start(Vector3.Zero);
+        var animator = Character._myAnimator;
+        animator.SetTrigger("Move");
+        Character.PlayAnimation(status);
+        Assert.False(animator.IsTriggerSet("Move"));
+        arena.Host.Step();
+        Assert.True(animator.IsInState(layer, status.ToString()));
+        Assert.Same(animator.GetBone(HumanBone.Hips), Character.ChestPoint);
+    }
+
     [Fact]
     public void During_a_stealth_kill_the_held_stick_moves_nothing()
     {
