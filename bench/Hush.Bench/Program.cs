@@ -4,9 +4,15 @@ namespace Hush.Bench;
 
 /// <summary>
 /// `dotnet run -c Release --project bench/Hush.Bench -- --filter '*'` runs the BenchmarkDotNet suites;
-/// see README.md for the list.
+/// see README.md for the list. `-- --frame-profile [--level N] [--frames F] [--warmup W] [--stress K]`
+/// profiles whole frames of the shipped levels instead (see Profiling/FrameProfiler).
 /// </summary>
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "--frame-profile") return Profiling.FrameProfiler.Run(args);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }
