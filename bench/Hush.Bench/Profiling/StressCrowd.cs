@@ -15,7 +15,7 @@ static class StressCrowd
         var crowd = new List<Entity>(count);
         for (int i = 0; i < count; i++)
         {
-            var root = new Entity(world, "Stress " + i, level);
+            var root = new Entity(world, "Stress " + i, level) { Layer = Physics.NameToLayer("Enemy") };
             root.Transform.Position = Point(random);
             root.Transform.EulerAngles = new Vector3(0, 360f * random.NextSingle(), 0);
             HumanoidRig.Build(root);
@@ -100,7 +100,7 @@ static class StressCrowd
                 float a = (-Angle / 2 + Angle * r / (Rays - 1)) * MathX.Deg2Rad;
                 var local = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
                 var dir = Vector3.Transform(local, rotation);
-                float length = Physics.RayCast(origin, dir, Range, out var hit) ? hit.Distance : Range;
+                float length = Physics.RayCast(origin, dir, Range, Physics.DefaultRaycastMask, out var hit) ? hit.Distance : Range;
                 _mesh.Vertices[r + 1] = local * length;
                 _mesh.Colors[r + 1] = Color.Lerp(Near, Far, length / Range);
             }
