@@ -157,9 +157,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _stats.Items = _queue.Opaque.Length + _queue.Outlined.Length + _queue.Transparent.Length;
         Lap(0, ref t);
         DrawOpaque(_queue.Opaque, _opaque);
+        GL.Flush();  // the workers rasterise the level while the characters are set up
         Lap(1, ref t);
         if ((_queue.AllPasses & OutlinePasses.HiddenFill) != 0) DrawHiddenFill();
         DrawOutlinedBodies();
+        GL.Flush();
         Lap(2, ref t);
 
         Rlgl.DrawRenderBatchActive();
@@ -167,6 +169,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawShadows();
         DrawTransparent();
         DrawWorldCanvases(world);
+        GL.Flush();
         Lap(3, ref t);
         DrawParticles(system, right, up);
         DrawLines(system, camPos);
