@@ -26,6 +26,8 @@ public static class CommandLine
                             line per problem, exit 1 if there is any, else 0
           --smoke-test      run about three seconds, save a screenshot into the data
                             folder, exit 1 if it is a single colour, else 0
+          --measure-startup time the start to the first drawn frame, run three
+                            more seconds, print the times and the peak memory, quit
           --render-test [FILE.png]
                             draw the renderer's check scene, save it (default
                             render-test.png) and check its pixels; exit 1 on a failure
@@ -67,6 +69,7 @@ public static class CommandLine
                     "--no-msaa" => options with { Msaa = false },
                     "--dev" => options with { Dev = true },
                     "--check-assets" => options with { CheckAssets = true },
+                    "--measure-startup" => options with { MeasureStartup = true },
                     _ => options with { SmokeTest = true },
                 };
                 continue;
@@ -86,7 +89,7 @@ public static class CommandLine
 
     static bool IsKnown(string name) =>
         name is "--size" or "--data-dir" or "--windowed" or "--fullscreen" or "--no-msaa" or "--smoke-test"
-            or "--dev" or "--check-assets";
+            or "--dev" or "--check-assets" or "--measure-startup";
 
     static bool TakesValue(string name) => name is "--size" or "--data-dir";
 

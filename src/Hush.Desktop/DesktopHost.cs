@@ -33,6 +33,7 @@ internal sealed class DesktopHost
     readonly string _dataFolder;
     readonly List<IHostBackend> _backends;
     readonly SmokeTest? _smoke;
+    readonly StartupProbe? _startup;
     readonly Action<World> _drawFrame;
     bool _paused, _focused = true;
     int _frameRate;
@@ -46,6 +47,11 @@ internal sealed class DesktopHost
         {
             _smoke = new SmokeTest(dataFolder);
             _backends.Add(_smoke);
+        }
+        if (options.MeasureStartup)
+        {
+            _startup = new StartupProbe();
+            _startup.Mark("host created");
         }
         _drawFrame = DrawFrame;
     }
@@ -70,6 +76,7 @@ internal sealed class DesktopHost
             Console.Error.WriteLine("cannot open the window: OpenGL 3.3 is not available on this display");
             return 1;
         }
+        _startup?.Mark("window open");
         try
         {
             return RunWindow();
@@ -105,15 +112,18 @@ internal sealed class DesktopHost
                 ? $"{GetMonitorWidth(monitor)}x{GetMonitorHeight(monitor)} full screen"
                 : $"{GetScreenWidth()}x{GetScreenHeight()} window";
             world.Logger.Write($"desktop: {size}, MSAA {(_options.Msaa ? "4x" : "off")}, data folder {_dataFolder}");
+            _startup?.Mark("world created");
             foreach (var backend in _backends)
             {
                 backend.Init(world);
                 initialised++;
+                _startup?.Mark(backend.GetType().Name);
             }
             world.Draw = _drawFrame;
             try
             {
                 SceneLoader.Load(world, _options.Scene);
+                _startup?.Mark("scene and level loaded");
             }
             catch (AssetException e)
             {
@@ -129,6 +139,7 @@ internal sealed class DesktopHost
             for (int i = initialised - 1; i >= 0; i--) _backends[i].Shutdown();
         }
 
+        if (_startup != null) Console.Out.WriteLine(_startup.Report());
         if (_smoke == null) return 0;
         var (line, code) = _smoke.Outcome();
         (code == 0 ? Console.Out : Console.Error).WriteLine(line);
@@ -210,5 +221,6 @@ internal sealed class DesktopHost
         BeginDrawing();
         for (int i = 0; i < _backends.Count; i++) _backends[i].Draw(world);
         EndDrawing();
+        _startup?.FrameDrawn(world);
     }
 }

@@ -14,6 +14,8 @@ public sealed record DesktopOptions
     /// <summary>The user data folder as given (may be relative); null means the platform default.</summary>
     public string? DataDir { get; init; }
     public bool SmokeTest { get; init; }
+    /// <summary>Times the start to the first drawn frame, runs three more seconds, prints the figures and quits.</summary>
+    public bool MeasureStartup { get; init; }
     /// <summary>Starts the scene variant with the developer panel, and shows the frame overlay.</summary>
     public bool Dev { get; init; }
     /// <summary>Checks every asset headless and exits; no window.</summary>
