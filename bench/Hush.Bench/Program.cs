@@ -5,13 +5,15 @@ namespace Hush.Bench;
 /// <summary>
 /// `dotnet run -c Release --project bench/Hush.Bench -- --filter '*'` runs the BenchmarkDotNet suites;
 /// see README.md for the list. `-- --frame-profile [--level N] [--frames F] [--warmup W] [--stress K]`
-/// profiles whole frames of the shipped levels instead (see Profiling/FrameProfiler).
+/// profiles whole frames of the shipped levels instead (see Profiling/FrameProfiler); `-- --asset-load`
+/// times the first load of each synthesised clip and level.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "--frame-profile") return Profiling.FrameProfiler.Run(args);
+        if (args.Length > 0 && args[0] == "--asset-load") return Profiling.AssetLoadTimes.Run();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
