@@ -218,8 +218,14 @@ internal sealed class DesktopHost
 
     void DrawFrame(World world)
     {
+        bool first = _startup is { FirstFrameDone: false };
+        if (first) _startup!.Mark("first tick");
         BeginDrawing();
-        for (int i = 0; i < _backends.Count; i++) _backends[i].Draw(world);
+        for (int i = 0; i < _backends.Count; i++)
+        {
+            _backends[i].Draw(world);
+            if (first) _startup!.Mark("first draw: " + _backends[i].GetType().Name);
+        }
         EndDrawing();
         _startup?.FrameDrawn(world);
     }

@@ -20,6 +20,8 @@ internal sealed class StartupProbe
     /// <summary>Milliseconds since the process started.</summary>
     public double Now => (DateTime.UtcNow - _processStart).TotalMilliseconds;
 
+    public bool FirstFrameDone => _firstFrameMs >= 0;
+
     public void Mark(string step) => _marks.Add((step, Now));
 
     /// <summary>Called after each buffer swap.</summary>
@@ -42,7 +44,7 @@ internal sealed class StartupProbe
         double previous = 0;
         foreach (var (step, ms) in _marks)
         {
-            lines.Add(string.Create(CultureInfo.InvariantCulture, $"  {step,-28} {ms,8:F0}  (+{ms - previous:F0})"));
+            lines.Add(string.Create(CultureInfo.InvariantCulture, $"  {step,-38} {ms,8:F0}  (+{ms - previous:F0})"));
             previous = ms;
         }
         if (_frameMs.Count > 0)

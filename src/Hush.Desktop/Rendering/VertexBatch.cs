@@ -19,6 +19,11 @@ internal enum BatchStreams { Positions = 1, Normals = 2, Colors = 4, UV = 8, All
 internal sealed unsafe class VertexBatch : IDisposable
 {
     const int MaxVertices = ushort.MaxValue;
+    // Closed meshes and quads bring about two vertices per triangle; a batch that runs out of
+    // either flushes early. Every batch sized for the 16-bit maximum held some 50 MB between its
+    // CPU copy and the GL's.
+    const int VerticesPerTriangle = 2;
+    readonly int _vertexCapacity;
     readonly int _indexCapacity;
     readonly BatchStreams _streams;
     readonly RenderStats _stats;
@@ -31,7 +36,8 @@ internal sealed unsafe class VertexBatch : IDisposable
         _indexCapacity = capacityTriangles * 3;
         _stats = stats;
         _streams = streams;
-        _mesh = new RlMesh(MaxVertices, capacityTriangles);
+        _vertexCapacity = Math.Min(MaxVertices, capacityTriangles * VerticesPerTriangle);
+        _mesh = new RlMesh(_vertexCapacity, capacityTriangles);
         _mesh.AllocVertices();
         _mesh.AllocNormals();
         _mesh.AllocColors();
@@ -51,7 +57,7 @@ internal sealed unsafe class VertexBatch : IDisposable
 
     void Reserve(int vertices, int indices)
     {
-        if (_vertices + vertices > MaxVertices || _indices + indices > _indexCapacity) Flush();
+        if (_vertices + vertices > _vertexCapacity || _indices + indices > _indexCapacity) Flush();
     }
 
     /// <summary>A quad a-b-c-d in GL space as two triangles (callers draw these without culling).</summary>
@@ -98,7 +104,7 @@ internal sealed unsafe class VertexBatch : IDisposable
     {
         int n = positions.Length;
         if (n == 0 || indices.Length == 0) return;
-        if (n > MaxVertices || indices.Length > _indexCapacity) return;  // larger than a whole batch: not drawable this way
+        if (n > _vertexCapacity || indices.Length > _indexCapacity) return;  // larger than a whole batch: not drawable this way
         Reserve(n, indices.Length);
         positions.CopyTo(new Span<Vector3>((Vector3*)_mesh.Vertices + _vertices, n));
         if ((_streams & BatchStreams.Normals) != 0) normals.CopyTo(new Span<Vector3>((Vector3*)_mesh.Normals + _vertices, n));
