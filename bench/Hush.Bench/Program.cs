@@ -12,7 +12,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "--frame-profile") return Profiling.FrameProfiler.Run(args);
+        if (args.Length > 0 && args[0] is "--frame-profile" or "profile") return Profiling.FrameProfiler.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--asset-load") return Profiling.AssetLoadTimes.Run();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -5,12 +5,13 @@ using Tidewright.Saves;
 namespace Hush.Bench.Profiling;
 
 /// <summary>
-/// `--frame-profile [--level N] [--frames F] [--warmup W] [--stress K]`: loads the main scene and a
+/// `--frame-profile` (or `profile`) `[--level N] [--frames F] [--warmup W] [--stress K]`: loads the main scene and a
 /// level through the headless host, presses to start play, steers in a slow circle and times every
 /// frame (world tick plus the draw list the desktop builds from it), with the bytes the frame
 /// allocated and the collections during the run. Without --level every shipped level is profiled.
 /// --stress K adds K engine-level characters (rig, animator, agent, capsule, a ray fan mesh rebuilt
-/// every frame) to stand in for the enemies a level will hold.
+/// every frame) to stand in for the enemies a level will hold. Ends with a table of the headless
+/// goals on the largest level (bare and with 100 stand-ins) and a line "N passed, N failed".
 /// </summary>
 static class FrameProfiler
 {
@@ -24,14 +25,40 @@ static class FrameProfiler
         var levels = options.Level is int one ? new[] { one } : ShippedLevels();
         Console.WriteLine($"frame profile: {options.Frames} frames after {options.Warmup} warm-up frames at 60 fps, headless, Release={IsRelease}");
         Console.WriteLine(FrameReport.Header);
+        var reports = new List<FrameReport>();
         foreach (int level in levels)
         {
             var report = Profile(level, options);
             if (report == null) return 1;
             Console.WriteLine(report.Row());
+            reports.Add(report);
         }
+
+        // the goals are set on the largest level, bare and with 100 stand-in enemies
+        var largest = reports[0];
+        foreach (var r in reports) if (r.Entities - r.Stress * StressCrowd.EntitiesEach > largest.Entities - largest.Stress * StressCrowd.EntitiesEach) largest = r;
+        FrameReport? bare = null, stressed = null;
+        foreach (var r in reports)
+        {
+            if (r.Level != largest.Level) continue;
+            if (r.Stress == 0) bare = r;
+            if (r.Stress == GoalStress) stressed = r;
+        }
+        if (bare == null || stressed == null)
+        {
+            Console.WriteLine($"and for the goals, level {largest.Level} bare and with {GoalStress} stand-ins:");
+            bare ??= Profile(largest.Level, options with { Stress = 0 });
+            stressed ??= Profile(largest.Level, options with { Stress = GoalStress });
+            if (bare == null || stressed == null) return 1;
+            if (bare.Stress != options.Stress) Console.WriteLine(bare.Row());
+            if (stressed.Stress != options.Stress) Console.WriteLine(stressed.Row());
+        }
+        Console.WriteLine();
+        Console.WriteLine(GoalTable.Print(bare, stressed, reports));
         return 0;
     }
+
+    const int GoalStress = 100;
 
 #if DEBUG
     const bool IsRelease = false;

@@ -7,6 +7,9 @@ namespace Hush.Bench.Profiling;
 /// </summary>
 static class StressCrowd
 {
+    /// <summary>Entities one stand-in adds: its root, the rig's bones, meshes and socket, and the fan.</summary>
+    public static readonly int EntitiesEach = 1 + HumanoidRig.Bones.Length + HumanoidRig.Meshes.Length + 1 + 1;
+
     public static List<Entity> Add(World world, Entity level, int count)
     {
         var controller = world.Assets.Load<AnimatorController>("Animations/Enemy")
