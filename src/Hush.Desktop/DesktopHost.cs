@@ -176,6 +176,7 @@ internal sealed class DesktopHost
             for (int i = 0; i < _backends.Count; i++) _backends[i].BeforeTick(world);
 
             double now = GetTime();
+            _startup?.TickStarting();
             world.Tick((float)(now - last));
             last = now;
         }
@@ -226,6 +227,7 @@ internal sealed class DesktopHost
             _backends[i].Draw(world);
             if (first) _startup!.Mark("first draw: " + _backends[i].GetType().Name);
         }
+        _startup?.FrameSubmitted();
         EndDrawing();
         _startup?.FrameDrawn(world);
     }

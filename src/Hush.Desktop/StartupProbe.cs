@@ -14,7 +14,8 @@ internal sealed class StartupProbe
 
     readonly DateTime _processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
     readonly List<(string step, double ms)> _marks = new();
-    readonly List<double> _frameMs = new();
+    readonly List<double> _frameMs = new(), _cpuMs = new();
+    double _tickStart;
     double _firstFrameMs = -1, _lastFrame;
 
     /// <summary>Milliseconds since the process started.</summary>
@@ -23,6 +24,14 @@ internal sealed class StartupProbe
     public bool FirstFrameDone => _firstFrameMs >= 0;
 
     public void Mark(string step) => _marks.Add((step, Now));
+
+    public void TickStarting() => _tickStart = Now;
+
+    /// <summary>Called before the buffer swap: the frame's CPU work (simulation and drawing commands) is done.</summary>
+    public void FrameSubmitted()
+    {
+        if (_firstFrameMs >= 0) _cpuMs.Add(Now - _tickStart);
+    }
 
     /// <summary>Called after each buffer swap.</summary>
     public void FrameDrawn(World world)
@@ -51,8 +60,10 @@ internal sealed class StartupProbe
         {
             var sorted = _frameMs.ToArray();
             Array.Sort(sorted);
+            var cpu = _cpuMs.ToArray();
+            Array.Sort(cpu);
             lines.Add(string.Create(CultureInfo.InvariantCulture,
-                $"  then {sorted.Length} frames: median {sorted[sorted.Length / 2]:F2} ms, max {sorted[^1]:F2} ms"));
+                $"  then {sorted.Length} frames: median {sorted[sorted.Length / 2]:F2} ms, max {sorted[^1]:F2} ms; CPU per frame (tick and drawing commands) median {cpu[cpu.Length / 2]:F2} ms, p95 {cpu[(int)(cpu.Length * 0.95)]:F2} ms"));
         }
         using var self = Process.GetCurrentProcess();
         lines.Add(string.Create(CultureInfo.InvariantCulture,
