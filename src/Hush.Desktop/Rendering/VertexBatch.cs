@@ -123,6 +123,43 @@ internal sealed unsafe class VertexBatch : IDisposable
     }
 
     /// <summary>Draws what was collected and empties the batch (keeps the material).</summary>
+    /// <summary>
+    /// Appends like Append, leaving out the triangles that plainly face the eye (their normal within
+    /// about 78° of the way to it): a pass that draws only back faces would have the GL shade and
+    /// cull them one by one. Edge-on triangles stay, as pushing the hull out may turn them round.
+    /// </summary>
+    public void AppendBackFacing(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, RlColor color, Vector2 uv,
+        ReadOnlySpan<ushort> indices, Vector3 eye)
+    {
+        int n = positions.Length;
+        if (n == 0 || indices.Length == 0) return;
+        if (n > _vertexCapacity || indices.Length > _indexCapacity) return;
+        Reserve(n, indices.Length);
+        positions.CopyTo(new Span<Vector3>((Vector3*)_mesh.Vertices + _vertices, n));
+        if ((_streams & BatchStreams.Normals) != 0) normals.CopyTo(new Span<Vector3>((Vector3*)_mesh.Normals + _vertices, n));
+        if ((_streams & BatchStreams.Colors) != 0) new Span<RlColor>((RlColor*)_mesh.Colors + _vertices, n).Fill(color);
+        if ((_streams & BatchStreams.UV) != 0) new Span<Vector2>((Vector2*)_mesh.TexCoords + _vertices, n).Fill(uv);
+        var idx = _mesh.Indices + _indices;
+        ushort b = (ushort)_vertices;
+        int kept = 0;
+        for (int i = 0; i + 2 < indices.Length; i += 3)
+        {
+            Vector3 p0 = positions[indices[i]], p1 = positions[indices[i + 1]], p2 = positions[indices[i + 2]];
+            var face = Vector3.Cross(p1 - p0, p2 - p0);  // GL winding: counter-clockwise is the front
+            var toEye = eye - p0;
+            float d = Vector3.Dot(face, toEye);
+            if (d > 0f && d * d > FrontCos2 * face.LengthSquared() * toEye.LengthSquared()) continue;
+            idx[kept] = (ushort)(indices[i] + b);
+            idx[kept + 1] = (ushort)(indices[i + 1] + b);
+            idx[kept + 2] = (ushort)(indices[i + 2] + b);
+            kept += 3;
+        }
+        _vertices += n;
+        _indices += kept;
+    }
+
+    const float FrontCos2 = 0.2f * 0.2f;
+
     public void Flush()
     {
         if (_indices == 0) return;
