@@ -144,11 +144,7 @@ internal sealed unsafe class VertexBatch : IDisposable
         int kept = 0;
         for (int i = 0; i + 2 < indices.Length; i += 3)
         {
-            Vector3 p0 = positions[indices[i]], p1 = positions[indices[i + 1]], p2 = positions[indices[i + 2]];
-            var face = Vector3.Cross(p1 - p0, p2 - p0);  // GL winding: counter-clockwise is the front
-            var toEye = eye - p0;
-            float d = Vector3.Dot(face, toEye);
-            if (d > 0f && d * d > FrontCos2 * face.LengthSquared() * toEye.LengthSquared()) continue;
+            if (PlainlyFacing(positions[indices[i]], positions[indices[i + 1]], positions[indices[i + 2]], eye)) continue;
             idx[kept] = (ushort)(indices[i] + b);
             idx[kept + 1] = (ushort)(indices[i + 1] + b);
             idx[kept + 2] = (ushort)(indices[i + 2] + b);
@@ -159,6 +155,15 @@ internal sealed unsafe class VertexBatch : IDisposable
     }
 
     const float FrontCos2 = 0.2f * 0.2f;
+
+    /// <summary>True when the triangle (GL winding: counter-clockwise is the front) faces the eye at more than about 11° from edge-on.</summary>
+    internal static bool PlainlyFacing(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 eye)
+    {
+        var face = Vector3.Cross(p1 - p0, p2 - p0);
+        var toEye = eye - p0;
+        float d = Vector3.Dot(face, toEye);
+        return d > 0f && d * d > FrontCos2 * face.LengthSquared() * toEye.LengthSquared();
+    }
 
     public void Flush()
     {
