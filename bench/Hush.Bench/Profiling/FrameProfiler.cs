@@ -22,7 +22,13 @@ static class FrameProfiler
             Console.Error.WriteLine(error);
             return 2;
         }
-        var levels = options.Level is int one ? new[] { one } : ShippedLevels();
+        var shipped = ShippedLevels();
+        if (options.Level is int wanted && Array.IndexOf(shipped, wanted) < 0)
+        {
+            Console.Error.WriteLine($"--level: there is no level {wanted} (the shipped levels are 0 to {shipped.Length - 1})");
+            return 2;
+        }
+        var levels = options.Level is int one ? new[] { one } : shipped;
         Console.WriteLine($"frame profile: {options.Frames} frames after {options.Warmup} warm-up frames at 60 fps, headless, Release={IsRelease}");
         Console.WriteLine(FrameReport.Header);
         var reports = new List<FrameReport>();
