@@ -38,6 +38,8 @@ public static class CommandLine
           --window-test     resize the window down to 1x1 and back, minimise and
                             restore it, hide it and take the focus back, in loops;
                             exit 1 if the window or the game does not come back
+          --measure-startup time the start to the first drawn frame, run three
+                            more seconds, print the times and the peak memory, quit
           --render-test [FILE.png]
                             draw the renderer's check scene, save it (default
                             render-test.png) and check its pixels; exit 1 on a failure
@@ -85,6 +87,7 @@ public static class CommandLine
                     "--dev" => options with { Dev = true },
                     "--check-assets" => options with { CheckAssets = true },
                     "--window-test" => options with { WindowTest = true },
+                    "--measure-startup" => options with { MeasureStartup = true },
                     _ => options with { SmokeTest = true },
                 };
                 continue;
@@ -111,7 +114,7 @@ public static class CommandLine
 
     /// <summary>Every option the game's command line takes (the renderer's checks have their own, in RenderTool).</summary>
     public static readonly string[] OptionNames =
-        ["--size", "--data-dir", "--windowed", "--fullscreen", "--no-msaa", "--smoke-test", "--dev", "--check-assets", "--ui-test", "--window-test"];
+        ["--size", "--data-dir", "--windowed", "--fullscreen", "--no-msaa", "--smoke-test", "--dev", "--check-assets", "--ui-test", "--window-test", "--measure-startup"];
 
     static bool IsKnown(string name) => Array.IndexOf(OptionNames, name) >= 0;
 

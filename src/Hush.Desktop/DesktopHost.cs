@@ -41,6 +41,7 @@ internal sealed class DesktopHost
     WindowPlacement _placement = null!;
     string? _windowFileProblem;
     readonly WindowTest? _windowTest;
+    readonly StartupProbe? _startup;
     readonly Action<World> _drawFrame;
     bool _paused, _focused = true;
     int _frameRate;
@@ -60,6 +61,11 @@ internal sealed class DesktopHost
         {
             _windowTest = new WindowTest(dataFolder);
             _backends.Add(_windowTest);
+        }
+        if (options.MeasureStartup)
+        {
+            _startup = new StartupProbe();
+            _startup.Mark("host created");
         }
         _drawFrame = DrawFrame;
     }
@@ -100,6 +106,7 @@ internal sealed class DesktopHost
                 Console.Error.WriteLine("cannot open the window: OpenGL 3.3 is not available on this display");
                 return 1;
             }
+            _startup?.Mark("window open");
             try
             {
                 return RunWindow();
@@ -143,15 +150,18 @@ internal sealed class DesktopHost
                 : $"{GetScreenWidth()}x{GetScreenHeight()} window";
             if (_windowFileProblem != null) world.Logger.Write(_windowFileProblem);
             world.Logger.Write($"desktop: {size}, MSAA {(_options.Msaa ? "4x" : "off")}, data folder {_dataFolder}");
+            _startup?.Mark("world created");
             foreach (var backend in _backends)
             {
                 backend.Init(world);
                 initialised++;
+                _startup?.Mark(backend.GetType().Name);
             }
             world.Draw = _drawFrame;
             try
             {
                 SceneLoader.Load(world, _options.Scene);
+                _startup?.Mark("scene and level loaded");
             }
             catch (AssetException e)
             {
@@ -167,6 +177,7 @@ internal sealed class DesktopHost
             for (int i = initialised - 1; i >= 0; i--) _backends[i].Shutdown();
         }
 
+        if (_startup != null) Console.Out.WriteLine(_startup.Report());
         if (_uiTest != null)
         {
             var (lines, uiCode) = _uiTest.Outcome();
@@ -237,6 +248,7 @@ internal sealed class DesktopHost
             for (int i = 0; i < _backends.Count; i++) _backends[i].BeforeTick(world);
 
             double now = GetTime();
+            _startup?.TickStarting();
             world.Tick((float)(now - last));
             last = now;
         }
@@ -279,8 +291,16 @@ internal sealed class DesktopHost
 
     void DrawFrame(World world)
     {
+        bool first = _startup is { FirstFrameDone: false };
+        if (first) _startup!.Mark("first tick");
         BeginDrawing();
-        for (int i = 0; i < _backends.Count; i++) _backends[i].Draw(world);
+        for (int i = 0; i < _backends.Count; i++)
+        {
+            _backends[i].Draw(world);
+            if (first) _startup!.Mark("first draw: " + _backends[i].GetType().Name);
+        }
+        _startup?.FrameSubmitted();
         EndDrawing();
+        _startup?.FrameDrawn(world);
     }
 }

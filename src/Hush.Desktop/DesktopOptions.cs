@@ -20,6 +20,8 @@ public sealed record DesktopOptions
     public bool SmokeTest { get; init; }
     /// <summary>Resizes, minimises and refocuses the window in a scripted loop, then exits (0 when the game kept running).</summary>
     public bool WindowTest { get; init; }
+    /// <summary>Times the start to the first drawn frame, runs three more seconds, prints the figures and quits.</summary>
+    public bool MeasureStartup { get; init; }
     /// <summary>Starts the scene variant with the developer panel, and shows the frame overlay.</summary>
     public bool Dev { get; init; }
     /// <summary>Checks every asset headless and exits; no window.</summary>

@@ -17,6 +17,7 @@ internal static unsafe class GL
     static delegate* unmanaged<int, int, uint, void> _stencilFunc;
     static delegate* unmanaged<int, int, int, void> _stencilOp;
     static delegate* unmanaged<uint, void> _stencilMask;
+    static delegate* unmanaged<void> _flush;
     static bool _loaded;
 
     static void Load()
@@ -32,6 +33,7 @@ internal static unsafe class GL
         _stencilFunc = (delegate* unmanaged<int, int, uint, void>)NativeLibrary.GetExport(h, "glStencilFunc");
         _stencilOp = (delegate* unmanaged<int, int, int, void>)NativeLibrary.GetExport(h, "glStencilOp");
         _stencilMask = (delegate* unmanaged<uint, void>)NativeLibrary.GetExport(h, "glStencilMask");
+        _flush = (delegate* unmanaged<void>)NativeLibrary.GetExport(h, "glFlush");
         _loaded = true;
     }
 
@@ -85,5 +87,18 @@ internal static unsafe class GL
     {
         Rlgl.DrawRenderBatchActive();
         _disable(StencilTest);
+    }
+
+    /// <summary>
+    /// Hands what was drawn so far to the GL. A software GL rasterises a frame's triangles on its
+    /// worker threads only once they are flushed; without this they all wait for the buffer swap,
+    /// while the main thread sits idle. Flushed mid-frame, the workers draw one part of the scene
+    /// while the next part is set up.
+    /// </summary>
+    public static void Flush()
+    {
+        Load();
+        Rlgl.DrawRenderBatchActive();
+        _flush();
     }
 }

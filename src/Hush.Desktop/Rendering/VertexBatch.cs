@@ -19,6 +19,11 @@ internal enum BatchStreams { Positions = 1, Normals = 2, Colors = 4, UV = 8, All
 internal sealed unsafe class VertexBatch : IDisposable
 {
     const int MaxVertices = ushort.MaxValue;
+    // Closed meshes and quads bring about two vertices per triangle; a batch that runs out of
+    // either flushes early. Every batch sized for the 16-bit maximum held some 50 MB between its
+    // CPU copy and the GL's.
+    const int VerticesPerTriangle = 2;
+    readonly int _vertexCapacity;
     readonly int _indexCapacity;
     readonly BatchStreams _streams;
     readonly RenderStats _stats;
@@ -31,7 +36,8 @@ internal sealed unsafe class VertexBatch : IDisposable
         _indexCapacity = capacityTriangles * 3;
         _stats = stats;
         _streams = streams;
-        _mesh = new RlMesh(MaxVertices, capacityTriangles);
+        _vertexCapacity = Math.Min(MaxVertices, capacityTriangles * VerticesPerTriangle);
+        _mesh = new RlMesh(_vertexCapacity, capacityTriangles);
         _mesh.AllocVertices();
         _mesh.AllocNormals();
         _mesh.AllocColors();
@@ -51,7 +57,7 @@ internal sealed unsafe class VertexBatch : IDisposable
 
     void Reserve(int vertices, int indices)
     {
-        if (_vertices + vertices > MaxVertices || _indices + indices > _indexCapacity) Flush();
+        if (_vertices + vertices > _vertexCapacity || _indices + indices > _indexCapacity) Flush();
     }
 
     /// <summary>A quad a-b-c-d in GL space as two triangles (callers draw these without culling).</summary>
@@ -98,7 +104,7 @@ internal sealed unsafe class VertexBatch : IDisposable
     {
         int n = positions.Length;
         if (n == 0 || indices.Length == 0) return;
-        if (n > MaxVertices || indices.Length > _indexCapacity) return;  // larger than a whole batch: not drawable this way
+        if (n > _vertexCapacity || indices.Length > _indexCapacity) return;  // larger than a whole batch: not drawable this way
         Reserve(n, indices.Length);
         positions.CopyTo(new Span<Vector3>((Vector3*)_mesh.Vertices + _vertices, n));
         if ((_streams & BatchStreams.Normals) != 0) normals.CopyTo(new Span<Vector3>((Vector3*)_mesh.Normals + _vertices, n));
@@ -117,6 +123,48 @@ internal sealed unsafe class VertexBatch : IDisposable
     }
 
     /// <summary>Draws what was collected and empties the batch (keeps the material).</summary>
+    /// <summary>
+    /// Appends like Append, leaving out the triangles that plainly face the eye (their normal within
+    /// about 78° of the way to it): a pass that draws only back faces would have the GL shade and
+    /// cull them one by one. Edge-on triangles stay, as pushing the hull out may turn them round.
+    /// </summary>
+    public void AppendBackFacing(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, RlColor color, Vector2 uv,
+        ReadOnlySpan<ushort> indices, Vector3 eye)
+    {
+        int n = positions.Length;
+        if (n == 0 || indices.Length == 0) return;
+        if (n > _vertexCapacity || indices.Length > _indexCapacity) return;
+        Reserve(n, indices.Length);
+        positions.CopyTo(new Span<Vector3>((Vector3*)_mesh.Vertices + _vertices, n));
+        if ((_streams & BatchStreams.Normals) != 0) normals.CopyTo(new Span<Vector3>((Vector3*)_mesh.Normals + _vertices, n));
+        if ((_streams & BatchStreams.Colors) != 0) new Span<RlColor>((RlColor*)_mesh.Colors + _vertices, n).Fill(color);
+        if ((_streams & BatchStreams.UV) != 0) new Span<Vector2>((Vector2*)_mesh.TexCoords + _vertices, n).Fill(uv);
+        var idx = _mesh.Indices + _indices;
+        ushort b = (ushort)_vertices;
+        int kept = 0;
+        for (int i = 0; i + 2 < indices.Length; i += 3)
+        {
+            if (PlainlyFacing(positions[indices[i]], positions[indices[i + 1]], positions[indices[i + 2]], eye)) continue;
+            idx[kept] = (ushort)(indices[i] + b);
+            idx[kept + 1] = (ushort)(indices[i + 1] + b);
+            idx[kept + 2] = (ushort)(indices[i + 2] + b);
+            kept += 3;
+        }
+        _vertices += n;
+        _indices += kept;
+    }
+
+    const float FrontCos2 = 0.2f * 0.2f;
+
+    /// <summary>True when the triangle (GL winding: counter-clockwise is the front) faces the eye at more than about 11° from edge-on.</summary>
+    internal static bool PlainlyFacing(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 eye)
+    {
+        var face = Vector3.Cross(p1 - p0, p2 - p0);
+        var toEye = eye - p0;
+        float d = Vector3.Dot(face, toEye);
+        return d > 0f && d * d > FrontCos2 * face.LengthSquared() * toEye.LengthSquared();
+    }
+
     public void Flush()
     {
         if (_indices == 0) return;

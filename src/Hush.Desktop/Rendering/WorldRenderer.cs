@@ -129,6 +129,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         ClearBackground(ColorConvert.ToRaylib(cam.Background with { A = 1f }));
 
         var camPos = cam.Transform.Position;
+        _eye = Mirror(camPos);
         var camRot = cam.Transform.Rotation;
         var forward = Vector3.Transform(Vector3.UnitZ, camRot);
         var up = Vector3.Transform(Vector3.UnitY, camRot);
@@ -157,9 +158,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _stats.Items = _queue.Opaque.Length + _queue.Outlined.Length + _queue.Transparent.Length;
         Lap(0, ref t);
         DrawOpaque(_queue.Opaque, _opaque);
+        GL.Flush();  // the workers rasterise the level while the characters are set up
         Lap(1, ref t);
         if ((_queue.AllPasses & OutlinePasses.HiddenFill) != 0) DrawHiddenFill();
         DrawOutlinedBodies();
+        GL.Flush();
         Lap(2, ref t);
 
         Rlgl.DrawRenderBatchActive();
@@ -167,6 +170,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawShadows();
         DrawTransparent();
         DrawWorldCanvases(world);
+        GL.Flush();
         Lap(3, ref t);
         DrawParticles(system, right, up);
         DrawLines(system, camPos);
@@ -291,8 +295,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             ref readonly var it = ref items[i];
             if ((it.Passes & mask) != wanted) continue;
             var hull = HullOf(it);
-            batch.Append(hull.PositionSpan, hull.NormalSpan, default, ColorConvert.ToRaylib(it.Outline!.Color),
-                new Vector2(withWidth ? it.Outline.Width : 0f, 0), hull.IndexSpan);
+            var color = ColorConvert.ToRaylib(it.Outline!.Color);
+            if (withWidth) batch.AppendBackFacing(hull.PositionSpan, hull.NormalSpan, color, new Vector2(it.Outline.Width, 0), hull.IndexSpan, _eye);
+            else batch.Append(hull.PositionSpan, hull.NormalSpan, default, color, default, hull.IndexSpan);
         }
     }
 
@@ -327,6 +332,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     bool _outlineStencil;
+    Vector3 _eye;  // the camera in GL space, for the rim pass's facing test
 
     /// <summary>
     /// Rims are the pushed-out hulls' back faces outside every outlined silhouette. Visible-only

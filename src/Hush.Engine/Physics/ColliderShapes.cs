@@ -38,7 +38,7 @@ internal sealed class SphereColliderShape(float radius, ShapeInfo info) : Sphere
     public ShapeInfo Info => info;
 }
 
-internal sealed class CapsuleColliderShape(float radius, float length, ShapeInfo info) : CapsuleShape(radius, length), IColliderShape
+internal sealed class CapsuleColliderShape(float radius, float length, ShapeInfo info) : RayCapsuleShape(radius, length), IColliderShape
 {
     public ShapeInfo Info => info;
 }
@@ -80,6 +80,6 @@ internal readonly record struct ShapeDesc(ShapeKind Kind, Vector3 Size, float Ra
     {
         ShapeKind.Box => new BoxShape(BoxSize),
         ShapeKind.Sphere => new SphereShape(Extent(Radius)),
-        _ => new CapsuleShape(Extent(Radius), Length0(Length)),
+        _ => new RayCapsuleShape(Extent(Radius), Length0(Length)),
     };
 }

@@ -36,6 +36,9 @@ public struct ShadowBlob
 /// </summary>
 public sealed class RenderQueue
 {
+    /// <summary>Primitives smaller than this on screen (pixels across) take no outline passes of their own.</summary>
+    public const float OutlineBelowPixels = 4f;
+
     readonly List<DrawItem> _opaque = new(), _transparent = new(), _outlined = new();
     readonly List<ShadowBlob> _shadows = new();
     readonly List<(DrawItem item, int order)> _sortScratch = new();
@@ -71,6 +74,7 @@ public sealed class RenderQueue
             var world = r.Transform.LocalToWorld;
             var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
             int lod = 0;
+            float pixels = 0f;
             if (r.Mesh == null && pixelsPerUnit > 0f)
             {
                 // the shape's longest side after scaling, as seen from the camera
@@ -78,7 +82,8 @@ public sealed class RenderQueue
                 float size = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length() * extent.X,
                     MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length() * extent.Y, new Vector3(world.M31, world.M32, world.M33).Length() * extent.Z));
                 float distance = MathF.Max(Vector3.Distance(centre, cameraPosition), 1e-3f);
-                lod = PrimitiveMeshes.LodFor(r.Primitive, size * pixelsPerUnit / distance);
+                pixels = size * pixelsPerUnit / distance;
+                lod = PrimitiveMeshes.LodFor(r.Primitive, pixels);
                 mesh = PrimitiveMeshes.Get(r.Primitive, lod);
             }
             var item = new DrawItem
@@ -98,14 +103,18 @@ public sealed class RenderQueue
             if (outline != null)
             {
                 item.Outline = outline;
-                item.Passes = outline.Passes;
+                // A part a few pixels across (a hand, a nose far away) adds no rim or fill that shows
+                // beside its neighbours', but costs as many triangles per pass. It stays with the
+                // outlined bodies, so it still keeps the others' rims off itself.
+                item.Passes = pixels > 0f && pixels < OutlineBelowPixels ? OutlinePasses.None : outline.Passes;
+                if (outline.Passes != OutlinePasses.None)
+                {
+                    _outlined.Add(item);
+                    AllPasses |= item.Passes;
+                    continue;
+                }
             }
-            if (item.Passes != OutlinePasses.None)
-            {
-                _outlined.Add(item);
-                AllPasses |= item.Passes;
-            }
-            else _opaque.Add(item);
+            _opaque.Add(item);
         }
         CollectionsMarshal.AsSpan(_sortScratch).Sort(Order);
         for (int i = 0; i < _sortScratch.Count; i++) _transparent.Add(_sortScratch[i].item);

@@ -109,6 +109,35 @@ public class RenderQueueTests
         Assert.True(blobs[0].Alpha > blobs[1].Alpha);
         Assert.True(blobs[0].Radius >= 0.5f);
     }
+
+    [Theory]
+    [InlineData(5f, true)]    // close: the hand is about 60 pixels across and gets its own rim and fill
+    [InlineData(40f, false)]  // far: about 2 pixels, so it only marks the silhouette
+    public void Parts_a_few_pixels_across_are_outlined_bodies_without_passes_of_their_own(float distance, bool handHasPasses)
+    {
+        using var host = new HeadlessHost();
+        var w = host.World;
+        var body = Renderer(w, "Body", new Vector3(0, 0, distance));
+        body.Entity.Transform.LocalScale = new Vector3(0.4f, 0.6f, 0.3f);
+        body.Entity.AddComponent<Outline>().Mode = OutlineMode.OutlineAndSilhouette;
+        var hand = Renderer(w, "Hand", new Vector3(0.3f, 0, distance), body.Entity);
+        hand.Primitive = PrimitiveShape.Sphere;
+        hand.Entity.Transform.LocalScale = new Vector3(0.1f / 0.4f, 0.1f / 0.6f, 0.1f / 0.3f);  // 0.1 units in the world
+
+        var queue = new RenderQueue();
+        float pixelsPerUnit = 720f / (2f * MathF.Tan(30f * MathX.Deg2Rad));
+        queue.Build(w.GetSystem<RenderingSystem>(), Vector3.Zero, pixelsPerUnit);
+
+        Assert.Equal([body, hand], Names(queue.Outlined));
+        Assert.Empty(Names(queue.Opaque));
+        var all = OutlinePasses.VisibleRim | OutlinePasses.HiddenRim | OutlinePasses.HiddenFill;
+        Assert.Equal(all, queue.Outlined[0].Passes);
+        Assert.Equal(handHasPasses ? all : OutlinePasses.None, queue.Outlined[1].Passes);
+        Assert.Equal(all, queue.AllPasses);
+
+        queue.Build(w.GetSystem<RenderingSystem>(), Vector3.Zero);  // no screen size given: every part keeps its passes
+        Assert.Equal(all, queue.Outlined[1].Passes);
+    }
 }
 
 public class LevelOfDetailTests
