@@ -11,7 +11,7 @@ namespace Hush.Bench.Profiling;
 /// allocated and the collections during the run. Without --level every shipped level is profiled.
 /// --stress K adds K engine-level characters (rig, animator, agent, capsule, a ray fan mesh rebuilt
 /// every frame) to stand in for the enemies a level will hold. Ends with a table of the headless
-/// goals on the largest level (bare and with 100 stand-ins) and a line "N passed, N failed".
+/// goals on the largest level (bare and with 100 stand-ins) and a line "goals: N met, N missed".
 /// </summary>
 static class FrameProfiler
 {

@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Hush.Bench.Profiling;
 
-/// <summary>One row per headless goal: the figure, its goal, the ratio, met or missed; then "N passed, N failed".</summary>
+/// <summary>One row per headless goal: the figure, its goal, the ratio, met or missed; then "goals: N met, N missed".</summary>
 static class GoalTable
 {
     public static string Print(FrameReport bare, FrameReport stressed, List<FrameReport> all)
@@ -37,7 +37,7 @@ static class GoalTable
             text.AppendLine(string.Create(CultureInfo.InvariantCulture,
                 $"{figure,-44} {value,9:F3} {unit,-2} {goal,7:F1} {unit,-2} {ratio,5}  {(met ? "met" : "missed")}"));
         }
-        text.Append(CultureInfo.InvariantCulture, $"{passed} passed, {failed} failed");
+        text.Append(CultureInfo.InvariantCulture, $"goals: {passed} met, {failed} missed");
         return text.ToString();
     }
 }

@@ -59,6 +59,18 @@ public sealed class KeySteeringTests
     }
 
     [Fact]
+    public void The_first_key_push_starts_play_from_the_menu_like_a_first_press()
+    {
+        using var run = Start();
+        run.Host.Step(3);
+        Assert.Equal(Interface.StatusOfGame.Menu, Interface.Instance!.GameStatus);
+        Hold(run, Key.W);
+        run.Host.Step();
+        Assert.Equal(Interface.StatusOfGame.Game, Interface.Instance.GameStatus);
+        Assert.False(run.Find("UI/Windows/Menu").ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Letting_go_rests_the_axes_and_nothing_steers_once_the_game_has_ended()
     {
         using var run = Start();
