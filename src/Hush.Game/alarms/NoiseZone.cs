@@ -1,32 +1,9 @@
-/// <summary>
-/// A patch of ground (gravel, a creaking floor) that makes a noise when something enemies can see
-/// steps into it: it alerts the vision sensors around it towards itself, shows its effect and
-/// plays its sound, then stays silent for the cool-down.
-/// </summary>
-public sealed class NoiseZone : Behaviour
+/// <summary>A noise zone that reaches the 3D vision sensors around it.</summary>
+public sealed class NoiseZone : NoiseZoneCore
 {
-    public float alert_range = 20;
-    public float cooldown = 4;
-    public Template? noise_fx;
-    public AudioSource? audio_source;
-    /// <summary>Seconds since the zone was last armed; negative while cooling down, armed above 0.</summary>
-    public float timer;
-
-    public override void OnCreate() => audio_source = GetComponent<AudioSource>();
-
-    public override void OnFrame() => timer += Time.Delta;
-
-    public override void OnTriggerEnter(Collider other)
+    protected override void AlertSensors(Vector3 point)
     {
-        if (timer > 0 && other.Entity.GetComponent<VisionTarget>() != null) TriggerNoise();
-    }
-
-    public void TriggerNoise()
-    {
-        timer = -cooldown;
-        var sensors = VisionRegistry.GetAllInRange(Transform.Position, alert_range);
-        for (int i = 0; i < sensors.Count; i++) sensors[i].Alert(Transform.Position);
-        NoiseEffect.Spawn(noise_fx, Transform.Position);
-        audio_source?.Play();
+        var sensors = VisionRegistry.GetAllInRange(point, alert_range);
+        for (int i = 0; i < sensors.Count; i++) sensors[i].Alert(point);
     }
 }
