@@ -64,6 +64,7 @@ public sealed class CreativeHandTests
         var picture = hand.Transform.GetChild(0);
         SettleOn(run, hand, new Vector2(200, 200));
         Assert.Equal(Vector3.One, hand.Transform.LocalScale);
+        AssertRotation(CreativeHand.RestTilt, picture.LocalRotation);  // it rests as a release leaves it
 
         run.Host.PointerPress(new Vector2(200, 200));
         run.Host.Step();
