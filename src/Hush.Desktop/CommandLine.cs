@@ -25,6 +25,8 @@ public static class CommandLine
           --no-msaa         turn off 4x multisampling (faster on software OpenGL)
           --dev             start with the developer panel (jump to any level) and the
                             frame overlay (fps, frame time, draw calls, entities)
+          --creative        draw a hand over the game that trails the pointer and
+                            presses with it, for screen recordings
           --check-assets    load and build every asset without a window, print one
                             line per problem, exit 1 if there is any, else 0
           --smoke-test      run about three seconds, save a screenshot into the data
@@ -85,6 +87,7 @@ public static class CommandLine
                     "--fullscreen" => options with { Fullscreen = true, WindowModeGiven = true },
                     "--no-msaa" => options with { Msaa = false },
                     "--dev" => options with { Dev = true },
+                    "--creative" => options with { Creative = true },
                     "--check-assets" => options with { CheckAssets = true },
                     "--window-test" => options with { WindowTest = true },
                     "--measure-startup" => options with { MeasureStartup = true },
@@ -114,7 +117,7 @@ public static class CommandLine
 
     /// <summary>Every option the game's command line takes (the renderer's checks have their own, in RenderTool).</summary>
     public static readonly string[] OptionNames =
-        ["--size", "--data-dir", "--windowed", "--fullscreen", "--no-msaa", "--smoke-test", "--dev", "--check-assets", "--ui-test", "--window-test", "--measure-startup"];
+        ["--size", "--data-dir", "--windowed", "--fullscreen", "--no-msaa", "--smoke-test", "--dev", "--creative", "--check-assets", "--ui-test", "--window-test", "--measure-startup"];
 
     static bool IsKnown(string name) => Array.IndexOf(OptionNames, name) >= 0;
 

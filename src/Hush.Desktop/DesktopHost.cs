@@ -161,6 +161,7 @@ internal sealed class DesktopHost
             try
             {
                 SceneLoader.Load(world, _options.Scene);
+                if (_options.Creative) Tidewright.Creative.CreativeHand.Launch();
                 _startup?.Mark("scene and level loaded");
             }
             catch (AssetException e)

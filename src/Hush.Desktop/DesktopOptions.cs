@@ -24,6 +24,8 @@ public sealed record DesktopOptions
     public bool MeasureStartup { get; init; }
     /// <summary>Starts the scene variant with the developer panel, and shows the frame overlay.</summary>
     public bool Dev { get; init; }
+    /// <summary>Adds the hand overlay that trails the pointer, for screen recordings.</summary>
+    public bool Creative { get; init; }
     /// <summary>Checks every asset headless and exits; no window.</summary>
     public bool CheckAssets { get; init; }
     /// <summary>The scene template the game starts in.</summary>

@@ -22,6 +22,7 @@ public class CommandLineTests
         { "--data-dir=saves/one", Defaults with { DataDir = "saves/one" } },
         { "--dev --no-msaa", Defaults with { Dev = true, Msaa = false } },
         { "--dev --check-assets", Defaults with { Dev = true, CheckAssets = true } },
+        { "--creative --dev", Defaults with { Creative = true, Dev = true } },
         { "--measure-startup --no-msaa", Defaults with { MeasureStartup = true, Msaa = false } },
         // Only a leading "--" marks the next option, so a folder may start with a single dash.
         { "--data-dir -odd", Defaults with { DataDir = "-odd" } },
@@ -88,7 +89,7 @@ public class CommandLineTests
     [Fact]
     public void Help_lists_every_option()
     {
-        foreach (string option in new[] { "--help", "--size WxH", "--windowed", "--fullscreen", "--data-dir DIR", "--no-msaa", "--smoke-test", "--dev", "--check-assets", "--ui-test [DIR]", "--window-test", "--measure-startup", "--render-test", "--render-bench", "--bench-without", "--bench-shot" })
+        foreach (string option in new[] { "--help", "--size WxH", "--windowed", "--fullscreen", "--data-dir DIR", "--no-msaa", "--smoke-test", "--dev", "--creative", "--check-assets", "--ui-test [DIR]", "--window-test", "--measure-startup", "--render-test", "--render-bench", "--bench-without", "--bench-shot" })
             Assert.Contains(option, CommandLine.HelpText);
         // an option added to the parser is documented too
         foreach (string option in CommandLine.OptionNames)
