@@ -92,7 +92,7 @@ internal static class AnimStrip
             if (pose.Act == Act.StealthKill) victim = Character("Prefabs/Enemies/Zombie", new Vector3(0, 0, 0.6f));
             // seen from the player's right and a little in front, so the arms and the victim both show
             if (pose.Act == Act.StealthKill) Camera(new Vector3(0, 0.85f, 0.4f), new Vector3(3.9f, 0.9f, 0.9f));
-            else Camera(new Vector3(0, 0.9f, 0), new Vector3(3.2f, 0.9f, 1.6f));
+            else Camera(new Vector3(0, 0.95f, 0.2f), new Vector3(3.7f, 0.95f, 1.8f));
         }
         // the player's own way to arm itself (its swing and kill states look for the weapon)
         player.GetComponent<Player>()!.SetWeapon((WeaponCore.WeaponType)pose.WeaponId);
