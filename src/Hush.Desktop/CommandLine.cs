@@ -48,6 +48,11 @@ public static class CommandLine
           --render-bench [FRAMES] [--bench-without outlines,fans,boxes,characters]
                          [--bench-shot FILE.png]
                             frame times of the renderer's benchmark scene
+          --anim-strip [DIR]
+                            pose the player (idle, run, each swing, a stealth kill
+                            on a zombie), save one picture per pose and all of
+                            them side by side (anim-strip.png) into DIR (default:
+                            the working folder)
 
         Keys: WASD or the arrow keys steer (as does a gamepad's left stick or d-pad),
         Esc (or the pad's Start) pauses (up/down and Enter, or the pad's A, work the

@@ -89,7 +89,7 @@ public class CommandLineTests
     [Fact]
     public void Help_lists_every_option()
     {
-        foreach (string option in new[] { "--help", "--size WxH", "--windowed", "--fullscreen", "--data-dir DIR", "--no-msaa", "--smoke-test", "--dev", "--creative", "--check-assets", "--ui-test [DIR]", "--window-test", "--measure-startup", "--render-test", "--render-bench", "--bench-without", "--bench-shot" })
+        foreach (string option in new[] { "--help", "--size WxH", "--windowed", "--fullscreen", "--data-dir DIR", "--no-msaa", "--smoke-test", "--dev", "--creative", "--check-assets", "--ui-test [DIR]", "--window-test", "--measure-startup", "--render-test", "--render-bench", "--bench-without", "--bench-shot", "--anim-strip [DIR]" })
             Assert.Contains(option, CommandLine.HelpText);
         // an option added to the parser is documented too
         foreach (string option in CommandLine.OptionNames)

@@ -20,6 +20,7 @@ internal static class RenderTool
     /// <summary>The exit code when the arguments ask for a render tool, otherwise null.</summary>
     public static int? TryRun(string[] args)
     {
+        if (AnimStrip.Folder(args) is string strip) return AnimStrip.Run(strip);
         int t = Array.IndexOf(args, "--render-test");
         if (t >= 0) return Check(t + 1 < args.Length && !args[t + 1].StartsWith("--") ? args[t + 1] : "render-test.png");
         int b = Array.IndexOf(args, "--render-bench");
