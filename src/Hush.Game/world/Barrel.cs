@@ -29,6 +29,13 @@ public sealed class Barrel : Behaviour
     {
         _path = GetComponentInChildren<Spline>();
         _wickLine = GetComponentInChildren<WickLine>();
+        // The disc marks the trigger, which a level may move to the wick's far end, away from the barrel.
+        var zone = GetComponent<SphereCollider>();
+        if (zone != null)
+        {
+            var disc = _wickZone.Transform.LocalPosition;
+            _wickZone.Transform.LocalPosition = new Vector3(zone.Center.X, disc.Y, zone.Center.Z);
+        }
         StartRoutine(BarrelRoutine());
     }
 

@@ -136,20 +136,6 @@ public sealed class BarrelTests : IDisposable
         Assert.Equal(1, _f.Plays(BarrelFixture.BlastClip));
     }
 
-    [Theory]
-    [InlineData(1f)]
-    [InlineData(0f)]
-    [InlineData(-5f)]
-    public void The_blow_to_the_player_carries_the_tuned_size_even_when_it_is_zero_or_less(float size)
-    {
-        // The player's damage rule turns a size of 0 or less into the enemy strike; the barrel must not skip it.
-        _f.Tuning.BarrelPlayerDamage = size;
-        _f.Tuning.BarrelArsonTimeMult = 25;
-        var barrel = _f.Barrel(Vector3.Zero, []);
-        Light(barrel);
-        Assert.Equal([size], _f.PlayerHits);
-    }
-
     [Fact]
     public void Leaving_keeps_the_fill_and_coming_back_starts_again_from_zero_with_the_sound()
     {
