@@ -35,7 +35,7 @@ public sealed class ShippedBarrelTests
         var loop = level.Entity.GetComponentsInChildren<EnemyCore>().Where(e => e.Transform.Parent!.Entity.Name == "Patrol_C").ToList();
         Assert.Equal(2, loop.Count);
         int enemiesBefore = level.AllEnemies.Count;
-        int counterBefore = EnemyCounter.Instance!._enemyCount;
+        int counterBefore = EnemyCounter.Instance!._count;
         var player = global::Player.Instance!;
         float healthBefore = player.Health;
 
@@ -52,7 +52,7 @@ public sealed class ShippedBarrelTests
 
         Assert.All(loop, e => Assert.Equal(EnemyCore.Status.Dead, e.MyStatus));
         Assert.Equal(enemiesBefore - 2, level.AllEnemies.Count);
-        Assert.Equal(counterBefore - 2, EnemyCounter.Instance._enemyCount);
+        Assert.Equal(counterBefore - 2, EnemyCounter.Instance._count);
         Assert.Equal(healthBefore - loss, player.Health);
     }
 }
