@@ -1,0 +1,119 @@
+using Hush.Game.Tests.Support;
+using Tidewright.Saves;
+
+namespace Hush.Game.Tests.Scenes;
+
+/// <summary>
+/// Whole runs of the shipped main scene and levels, played only through the scripted pointer:
+/// the steering reads where the characters stand, as a watching player would, and drags toward it.
+/// </summary>
+[Collection(GameCollection.Name)]
+public sealed class WholeSceneTests
+{
+    static readonly Vector2 Touch = new(400, 300);
+    const float Drag = 50;   // a full run on the stick
+
+    static global::Player Hero => global::Player.Instance!;
+    static Vector3 HeroAt => Hero.Transform.Position;
+
+    static GameRun StartLevel(int number, Action? before = null)
+    {
+        // the axes live for the process: a drag another test left held must not leak in
+        VirtualAxes.Set("Horizontal", 0);
+        VirtualAxes.Set("Vertical", 0);
+        var run = GameRun.Start(() => { Saves.Location = number; before?.Invoke(); });
+        run.Host.Step();
+        return run;
+    }
+
+    /// <summary>Presses, holds the stick toward the point given each frame until the condition holds, and lets go.</summary>
+    static void SteerUntil(GameRun run, Func<Vector3> toward, Func<bool> done, float seconds, string name)
+    {
+        run.Host.PointerPress(Touch);
+        run.Host.Step();
+        int frames = (int)(seconds * 60);
+        for (int i = 0; i < frames; i++)
+        {
+            if (done())
+            {
+                run.Host.PointerRelease();
+                run.Host.Step();
+                return;
+            }
+            var d = toward() - HeroAt;
+            d.Y = 0;
+            var dir = d.LengthSquared() > 1e-6f ? Vector3.Normalize(d) : Vector3.Zero;
+            run.Host.PointerMove(Touch + new Vector2(dir.X, dir.Z) * Drag);
+            run.Host.Step();
+        }
+        Assert.Fail($"'{name}' did not happen within {seconds} s; player at {HeroAt}, heading for {toward()}");
+    }
+
+    static IEnumerable<string> Results(GameRun run) =>
+        run.Host.AnalyticsEvents.Where(e => e.Name == "level_finish").Select(e => e.Parameters.Last().Value?.ToString() ?? "");
+
+    static float Planar(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
+    [Fact]
+    public void Level_0_is_won_from_the_first_press_to_Next_by_a_stealth_kill_and_the_loot()
+    {
+        using var run = StartLevel(0, () => (Saves.Level, Saves.Coins) = (0, 0));
+        var ui = Interface.Instance!;
+        var level = run.Level;
+        var zombie = level.AllEnemies.Single();
+        var loot = level.AllLoot.Single();
+        var shield = level.Bunker!.Transform.Find("Shield")!.Entity;
+        Assert.Equal(Interface.StatusOfGame.Menu, ui.GameStatus);
+
+        run.Host.Tap(Touch);
+        Assert.Equal(Interface.StatusOfGame.Game, ui.GameStatus);
+
+        // up the gap east of the crates, then fall in behind the zombie along its beat
+        SteerUntil(run, () => new Vector3(1.2f, 0, -1.9f), () => Planar(HeroAt, new Vector3(1.2f, 0, -1.9f)) < 0.3f, 12, "reach the gap");
+        SteerUntil(run, () =>
+        {
+            var z = zombie.Transform.Position;
+            var back = z - zombie.Transform.Forward * 1.2f;
+            return Planar(HeroAt, z) > 1.6f ? back : z;
+        }, () => Hero.StealthKillMode, 30, "stealth kill starts");
+        Assert.Equal(EnemyCore.Status.Dead, zombie.MyStatus);
+
+        // the coin appears half a second after the victim's death has played out, and touching it pays the kill
+        Money? coin = null;
+        bool Dropped() => (coin = run.World.Scene.FindFirst<Money>()) != null;
+        run.Host.StepSeconds(0.5f);
+        run.Host.StepUntil(() => zombie._animator.GetCurrentState(0).NormalizedTime >= 1, 600, "the victim's death plays out");
+        Assert.False(Dropped());
+        run.Host.StepSeconds(0.5f - 2f / 60);
+        Assert.False(Dropped());
+        run.Host.StepUntil(Dropped, 4, "coin drops");
+        Assert.True(coin!.CanCollect);
+        run.Host.StepUntil(() => !Hero.StealthKillMode, 600, "stealth kill releases the player");
+        Assert.Equal(0, Saves.Coins);
+        SteerUntil(run, () => coin!.Transform.Position, () => Saves.Coins > 0, 10, "coin collected");
+        Assert.Equal(Configuration.Data.EnemyKillReward, Saves.Coins);
+
+        // standing by the case takes it; the last loot drops the shield and the run into the bunker starts
+        Assert.True(shield.ActiveSelf);
+        var caseAt = loot.Transform.Position;
+        SteerUntil(run, () => caseAt, () => Planar(HeroAt, caseAt) < 0.9f, 15, "reach the case");
+        run.Host.PointerRelease();
+        run.Host.StepUntil(() => level.LevelComplete, 600, "case taken");
+        Assert.False(shield.ActiveSelf);
+        Assert.True(Hero.MovingToBunker);
+
+        run.Host.StepUntil(() => ui.GameStatus == Interface.StatusOfGame.End, 600, "player reaches the finish");
+        Assert.Equal(["Win"], Results(run));
+        var complete = ui.Windows.Complete;
+        run.Host.StepSeconds(1f - 1f / 30);
+        Assert.False(complete.Entity.ActiveSelf);
+        run.Host.StepSeconds(1f / 30 + 1f / 60);
+        Assert.True(complete.Entity.ActiveInHierarchy);
+
+        int coins = Saves.Coins;
+        run.Tap("UI/Windows/Complete/Panel/Next");
+        run.Host.Step();
+        Assert.Equal((1, coins + 10), (Saves.Level, Saves.Coins));
+        Assert.Equal("Level_1", run.Level.Name);
+    }
+}
