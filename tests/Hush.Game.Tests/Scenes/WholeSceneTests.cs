@@ -43,7 +43,9 @@ public sealed class WholeSceneTests
             var d = toward() - HeroAt;
             d.Y = 0;
             var dir = d.LengthSquared() > 1e-6f ? Vector3.Normalize(d) : Vector3.Zero;
-            run.Host.PointerMove(Touch + new Vector2(dir.X, dir.Z) * Drag);
+            // ease off close to the point so the player settles on it instead of overrunning
+            float pull = MathF.Min(1, d.Length() / 0.5f);
+            run.Host.PointerMove(Touch + new Vector2(dir.X, dir.Z) * Drag * pull);
             run.Host.Step();
         }
         Assert.Fail($"'{name}' did not happen within {seconds} s; player at {HeroAt}, heading for {toward()}");
@@ -73,7 +75,7 @@ public sealed class WholeSceneTests
         SteerUntil(run, () =>
         {
             var z = zombie.Transform.Position;
-            var back = z - zombie.Transform.Forward * 1.2f;
+            var back = z - zombie.Vision.Transform.Forward * 1.2f;
             return Planar(HeroAt, z) > 1.6f ? back : z;
         }, () => Hero.StealthKillMode, 30, "stealth kill starts");
         Assert.Equal(EnemyCore.Status.Dead, zombie.MyStatus);
@@ -115,5 +117,58 @@ public sealed class WholeSceneTests
         run.Host.Step();
         Assert.Equal((1, coins + 10), (Saves.Level, Saves.Coins));
         Assert.Equal("Level_1", run.Level.Name);
+    }
+
+    // Blocked: alone with one zombie, the player cannot be struck even once. Its per-frame scan swings
+    // at any enemy within 0.8 units, the same reach as the enemy's blow, and the first swing kills the
+    // zombie (health 100 to -2) before it lands a hit; noticing after the delay does pass up to there.
+    [Fact(Skip = "the player's automatic swing kills the lone pursuer before its first blow lands")]
+    public void Caught_in_the_cone_on_level_0_the_player_is_noticed_after_the_delay_chased_struck_dead_and_failed()
+    {
+        using var run = StartLevel(0);
+        var ui = Interface.Instance!;
+        var zombie = run.Level.AllEnemies.Single();
+        var config = Configuration.Data;
+
+        // up the gap, then step into the zombie's way and stand there
+        SteerUntil(run, () => new Vector3(1.2f, 0, -1.9f), () => Planar(HeroAt, new Vector3(1.2f, 0, -1.9f)) < 0.3f, 12, "reach the gap");
+        // wait there until the zombie walks east from the far end, then step onto its beat ahead of it
+        var ahead = new Vector3(2.4f, 0, 1.6f);
+        run.Host.StepUntil(() => zombie.Transform.Position.X < -2.5f, 1200, "the zombie reaches the west end");
+        run.Host.StepUntil(() => zombie.Vision.Transform.Forward.X > 0.9f, 600, "the zombie turns east");
+        // once seen, kept in front of it: seen without a break, it patrols on until the follow delay has passed
+        int seenFrames = 0;
+        bool unbroken = true;
+        SteerUntil(run, () => seenFrames == 0 ? ahead : zombie.Transform.Position + zombie.Vision.Transform.Forward * 1.8f, () =>
+        {
+            if (zombie.MyStatus != EnemyCore.Status.Patrol) return true;
+            if (seenFrames > 0 || zombie.Vision.TargetInView)
+            {
+                seenFrames++;
+                unbroken &= zombie.Vision.TargetInView;
+            }
+            return false;
+        }, 15, "noticed");
+        Assert.True(unbroken, "the player stayed in the cone");
+        Assert.Equal(EnemyCore.Status.Awake, zombie.MyStatus);
+        Assert.InRange(seenFrames / 60f, config.EnemyStartFollowDelay - 0.1f, config.EnemyStartFollowDelay + 0.25f);
+
+        // then it strikes until the player falls: one configured hit at a time
+        var healths = new List<float> { Hero.Health };
+        run.Host.StepUntil(() =>
+        {
+            if (Hero.Health != healths[^1]) healths.Add(Hero.Health);
+            return ui.Windows.Fail.Opened;
+        }, 1200, "the player dies");
+        Assert.Equal([100f, 75f, 50f, 25f, 0f], healths);
+        Assert.Equal(Interface.StatusOfGame.End, ui.GameStatus);
+        Assert.Equal(["Lose"], Results(run));
+
+        var fail = ui.Windows.Fail;
+        run.Host.StepSeconds(1.5f - 1f / 30);
+        Assert.False(fail.Entity.ActiveSelf);
+        run.Host.StepSeconds(1f / 30 + 1f / 60);
+        Assert.True(fail.Entity.ActiveInHierarchy);
+        Assert.False(ui.Windows.Complete.Opened);
     }
 }
