@@ -172,9 +172,7 @@ public sealed class WholeSceneTests
         Assert.False(ui.Windows.Complete.Opened);
     }
 
-    // Unfinished: the route and the wait work, but backing off 1.5 units ahead of the soldier along its
-    // far side did not get it to notice within 20 s; stepping closer turns the approach into a stealth kill.
-    [Fact(Skip = "the scripted approach has not yet kept the player in the soldier's cone for the follow delay")]
+    [Fact]
     public void On_level_1_an_alerted_soldier_killed_in_an_open_fight_lets_its_weapon_fall_loose()
     {
         using var run = StartLevel(1);
@@ -189,21 +187,15 @@ public sealed class WholeSceneTests
             SteerUntil(run, () => corner, () => Planar(HeroAt, corner) < 0.3f, 15, $"reach {corner}");
 
         // below the middle of its beat, wait for it to set off west along the far side, step onto that side
-        // ahead of it, and back off along its way as it comes, staying in its cone until it notices
+        // ahead of it, and keep just in front of it as it comes, staying in its cone until it notices
         var below = new Vector3(-1.5f, 0, 4f);
         SteerUntil(run, () => below, () => Planar(HeroAt, below) < 0.3f, 15, "get below the beat");
         run.Host.StepUntil(() => soldier.Transform.Position.Z > 6f && soldier.Vision.Transform.Forward.X < -0.9f
             && soldier.Transform.Position.X > 2.5f, 1800, "the soldier heads west on the far side");
         var onWay = new Vector3(-1.5f, 0, 6.4f);
         bool seen = false;
-        Vector3 Away()
-        {
-            var at = soldier.Transform.Position;
-            var off = HeroAt - at;
-            off.Y = 0;
-            return at + Vector3.Normalize(off) * 1.5f;
-        }
-        SteerUntil(run, () => seen ? Away() : onWay,
+        Vector3 Ahead() => soldier.Transform.Position + soldier.Vision.Transform.Forward * 1.6f;
+        SteerUntil(run, () => seen ? Ahead() : onWay,
             () => (seen |= soldier.Vision.TargetInView) && soldier.MyStatus != EnemyCore.Status.Patrol, 20, "the soldier notices");
         Assert.Equal(EnemyCore.Status.Awake, soldier.MyStatus);
         run.Host.StepUntil(() => soldier.MyStatus == EnemyCore.Status.Dead, 600, "the soldier falls");
