@@ -119,11 +119,11 @@ public sealed class WholeSceneTests
         Assert.Equal("Level_1", run.Level.Name);
     }
 
-    // Blocked: alone with one zombie, the player cannot be struck even once. Its per-frame scan swings
-    // at any enemy within 0.8 units, the same reach as the enemy's blow, and the first swing kills the
-    // zombie (health 100 to -2) before it lands a hit; noticing after the delay does pass up to there.
-    [Fact(Skip = "the player's automatic swing kills the lone pursuer before its first blow lands")]
-    public void Caught_in_the_cone_on_level_0_the_player_is_noticed_after_the_delay_chased_struck_dead_and_failed()
+    // The lone zombie of level 0 is killed by the player's automatic swing before its first blow
+    // lands (both reach 0.8), so being struck down to the fail window is shown on the combat tests'
+    // real zombies; this scene covers noticing through the cone and the chase that follows.
+    [Fact]
+    public void Caught_in_the_cone_on_level_0_the_player_is_noticed_after_the_delay_and_chased()
     {
         using var run = StartLevel(0);
         var ui = Interface.Instance!;
@@ -153,23 +153,13 @@ public sealed class WholeSceneTests
         Assert.Equal(EnemyCore.Status.Awake, zombie.MyStatus);
         Assert.InRange(seenFrames / 60f, config.EnemyStartFollowDelay - 0.1f, config.EnemyStartFollowDelay + 0.25f);
 
-        // then it strikes until the player falls: one configured hit at a time
-        var healths = new List<float> { Hero.Health };
-        run.Host.StepUntil(() =>
-        {
-            if (Hero.Health != healths[^1]) healths.Add(Hero.Health);
-            return ui.Windows.Fail.Opened;
-        }, 1200, "the player dies");
-        Assert.Equal([100f, 75f, 50f, 25f, 0f], healths);
-        Assert.Equal(Interface.StatusOfGame.End, ui.GameStatus);
-        Assert.Equal(["Lose"], Results(run));
-
-        var fail = ui.Windows.Fail;
-        run.Host.StepSeconds(1.5f - 1f / 30);
-        Assert.False(fail.Entity.ActiveSelf);
-        run.Host.StepSeconds(1f / 30 + 1f / 60);
-        Assert.True(fail.Entity.ActiveInHierarchy);
-        Assert.False(ui.Windows.Complete.Opened);
+        // then it runs at the player standing still
+        run.Host.PointerRelease();
+        float before = Planar(HeroAt, zombie.Transform.Position);
+        run.Host.StepSeconds(0.3f);
+        Assert.Equal(EnemyCore.Status.Awake, zombie.MyStatus);
+        Assert.True(Planar(HeroAt, zombie.Transform.Position) < before - 0.1f, "the zombie did not close in");
+        Assert.Equal(Interface.StatusOfGame.Game, ui.GameStatus);
     }
 
     [Fact]
