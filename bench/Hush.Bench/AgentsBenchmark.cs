@@ -11,23 +11,6 @@ public class AgentsBenchmark
 {
     const int Frames = 1000;
 
-    /// <summary>Sends its agent to the next point of a seeded list whenever it has arrived.</summary>
-    sealed class Wanderer : Behaviour
-    {
-        public Vector3[] Points = [];
-        int _next;
-        NavAgent _agent = null!;
-
-        public override void OnStart() => _agent = GetComponent<NavAgent>()!;
-
-        public override void OnFrame()
-        {
-            if (_agent.HasPath && _agent.RemainingDistance > 0.05f) return;
-            _agent.SetDestination(Points[_next]);
-            _next = (_next + 1) % Points.Length;
-        }
-    }
-
     HeadlessHost _host = null!;
 
     [GlobalSetup]

@@ -35,6 +35,7 @@ static class StressCrowd
             capsule.Center = new Vector3(0, 0.9f, 0);
             root.AddComponent<Outline>().Mode = OutlineMode.HiddenOnly;
             var wanderer = root.AddComponent<Wanderer>();
+            wanderer.ArriveWithin = 0.1f;
             wanderer.Points = new Vector3[32];
             for (int k = 0; k < wanderer.Points.Length; k++) wanderer.Points[k] = Point(random);
 
@@ -51,22 +52,6 @@ static class StressCrowd
 
     // inside the shipped levels' walls (14 x 20 m)
     static Vector3 Point(Random random) => new(-6f + 12f * random.NextSingle(), 0, -9f + 18f * random.NextSingle());
-
-    sealed class Wanderer : Behaviour
-    {
-        public Vector3[] Points = [];
-        int _next;
-        NavAgent _agent = null!;
-
-        public override void OnStart() => _agent = GetComponent<NavAgent>()!;
-
-        public override void OnFrame()
-        {
-            if (_agent.HasPath && _agent.RemainingDistance > 0.1f) return;
-            _agent.SetDestination(Points[_next]);
-            _next = (_next + 1) % Points.Length;
-        }
-    }
 
     /// <summary>Rays across a 60° arc from knee height; the mesh's far edge stops at what they hit.</summary>
     sealed class RayFan : Behaviour
