@@ -103,6 +103,8 @@ public partial class Player
         _health -= size;
         AudioManager.Instance?.Play(AudioManager.SoundType.PlayerDamage, 1);
         Haptics.Medium();
+        HitFlash.Strike(Entity, HitFlash.PlayerColor);
+        BloodBurst.Show((_myAnimator.GetBone(HumanBone.Chest) ?? ChestPoint).Position);
         if (_health <= 0)
         {
             if (_healthBar.IsAlive()) _healthBar!.Entity.Destroy();
