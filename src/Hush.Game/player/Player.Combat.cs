@@ -76,6 +76,8 @@ public partial class Player
         yield return Wait.Seconds(StealthBurstDelay);
 
         AudioManager.Instance?.Play(AudioManager.SoundType.PlayerDamage, 1);
+        // the blow of a kill the camera zooms in on is seen in slow motion
+        if (zoom) KillSlowMotion.Begin(this);
         _targetMoveSpeed = 0;
         _currentMoveSpeed = 0;
         MoveAnimationSpeed();
