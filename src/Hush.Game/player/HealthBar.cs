@@ -22,14 +22,16 @@ public sealed class HealthBar : Behaviour
         return bar;
     }
 
-    bool Shown => _valueRoot.Entity.ActiveSelf;
+    // A damaged template may leave either reference unset: the bar then shows nothing rather than
+    // stopping the level from loading.
+    bool Shown => _valueRoot.IsAlive() && _valueRoot.Entity.ActiveSelf;
 
     /// <summary>Shows a new health fraction; a value of 0 or less sets the fill without showing a hidden bar.</summary>
     public void UpdateValue(float value)
     {
         _showingTime = 0;
-        if (value > 0) _valueRoot.Entity.SetActive(true);
-        _value.FillAmount = value;
+        if (value > 0 && _valueRoot.IsAlive()) _valueRoot.Entity.SetActive(true);
+        if (_value.IsAlive()) _value.FillAmount = value;
     }
 
     public override void OnPhysicsStep()

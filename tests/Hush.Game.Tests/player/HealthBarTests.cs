@@ -97,4 +97,16 @@ public class HealthBarTests : IDisposable
         _host.Step();
         Assert.True(MathX.Angle(canvas.Transform.Rotation, _camera.Transform.Rotation) < 0.01f);
     }
+
+    [Fact]
+    public void A_bar_whose_template_lost_its_fill_or_frame_takes_hits_without_failing()
+    {
+        var bar = Character(Vector3.Zero);
+        bar._value = null!;
+        bar.UpdateValue(0.5f);
+        Assert.True(Shown(bar));
+        bar._valueRoot = null!;
+        bar.UpdateValue(0.25f);
+        _host.StepSeconds(3f);
+    }
 }
