@@ -15,6 +15,7 @@ public sealed class LateLevelTests
     public static readonly TheoryData<int, int, int> Levels = new()
     {
         { 7, 6, 2 },
+        { 8, 7, 3 },
     };
 
     static GameRun Load(int number)
