@@ -16,6 +16,7 @@ public sealed class LateLevelTests
     {
         { 7, 6, 2 },
         { 8, 7, 3 },
+        { 9, 8, 3 },
     };
 
     static GameRun Load(int number)
@@ -102,6 +103,45 @@ public sealed class LateLevelTests
         host.Step();
         Assert.True(Vector3.Distance(start, global::Player.Instance.Transform.Position) < 0.05f, "the player stood still");
         Assert.All(run.Level.AllEnemies, e => Assert.Equal(EnemyCore.Status.Patrol, e.MyStatus));
+    }
+
+    [Fact]
+    public void Level_9_the_pen_barrel_lit_from_outside_the_fence_unseen_clears_the_huddle_and_wakes_no_one_else()
+    {
+        using var run = Load(9);
+        var host = run.Host;
+        host.Tap(new Vector2(640, 360));
+        var level = run.Level;
+        var barrel = level.Entity.GetComponentsInChildren<Barrel>().Single();
+        var enemies = level.AllEnemies.ToList();
+        var huddle = enemies.Where(e => Vector3.Distance(e.Transform.Position, barrel.Transform.Position) < 2.5f).ToList();
+        Assert.Equal(3, huddle.Count);
+        Assert.Single(huddle, e => e.GetComponent<ZombieScream>() != null);
+
+        var hero = global::Player.Instance!;
+        var zone = barrel.Transform.TransformPoint(barrel.GetComponent<SphereCollider>()!.Center);
+        hero.Transform.Position = zone with { Y = 0 };
+        void Unseen()
+        {
+            foreach (var e in enemies)
+            {
+                Assert.False(e.Vision.TargetInView, $"{e.Name} sees the player at the wick");
+                Assert.Equal(EnemyCore.Status.Patrol, e.MyStatus);
+            }
+        }
+        host.StepUntil(() => { Unseen(); return barrel._used; }, 420, "the wick is lit");
+        hero.Transform.Position = zone with { Y = 0 } + new Vector3(-3.5f, 0, 0);  // back off the blast along the fence, clear of the field
+        host.StepUntil(() =>
+        {
+            if (barrel.Entity.IsPendingDestroy || barrel.Entity.IsDestroyed) return true;
+            Unseen();
+            return false;
+        }, 700, "the barrel explodes");
+        host.StepSeconds(2f);  // the screamer's dying cry has had its second
+
+        Assert.All(huddle, e => Assert.Equal(EnemyCore.Status.Dead, e.MyStatus));
+        Assert.All(enemies.Except(huddle), e => Assert.Equal(EnemyCore.Status.Patrol, e.MyStatus));
+        Assert.Equal(enemies.Count - 3, level.AllEnemies.Count);
     }
 
     static int Region(NavGrid grid, Vector3 p, float within, string what)
