@@ -17,6 +17,7 @@ public sealed class LateLevelTests
         { 7, 6, 2 },
         { 8, 7, 3 },
         { 9, 8, 3 },
+        { 10, 7, 4 },
     };
 
     static GameRun Load(int number)
