@@ -18,6 +18,7 @@ public sealed class LateLevelTests
         { 8, 7, 3 },
         { 9, 8, 3 },
         { 10, 7, 4 },
+        { 11, 9, 3 },
     };
 
     static GameRun Load(int number)
@@ -106,10 +107,13 @@ public sealed class LateLevelTests
         Assert.All(run.Level.AllEnemies, e => Assert.Equal(EnemyCore.Status.Patrol, e.MyStatus));
     }
 
-    [Fact]
-    public void Level_9_the_pen_barrel_lit_from_outside_the_fence_unseen_clears_the_huddle_and_wakes_no_one_else()
+    // levels 9 and 11 pen a huddle of three, a screamer among them, round a barrel whose wick leaves the pen
+    [Theory]
+    [InlineData(9)]
+    [InlineData(11)]
+    public void The_pen_barrel_lit_from_outside_the_fence_unseen_clears_the_huddle_and_wakes_no_one_else(int number)
     {
-        using var run = Load(9);
+        using var run = Load(number);
         var host = run.Host;
         host.Tap(new Vector2(640, 360));
         var level = run.Level;
