@@ -4,16 +4,19 @@ using Tidewright.Saves;
 namespace Hush.Game.Tests.Scenes;
 
 /// <summary>
-/// The hard stretch of the shipped levels (7 to 11), each loaded through the main scene as a
-/// player would meet it: what it holds, that its walkable floor joins the spawn to everything
+/// The teaching levels (0 to 2) and the hard stretch (7 to 11), each loaded through the main scene
+/// as a player would meet it: what it holds, that its walkable floor joins the spawn to everything
 /// that must be reached, and that the start is out of every cone.
 /// </summary>
 [Collection(GameCollection.Name)]
-public sealed class LateLevelTests
+public sealed class LevelLayoutTests
 {
     // level, enemies, loot items (valuables only: weapons on the ground do not hold back the finish)
     public static readonly TheoryData<int, int, int> Levels = new()
     {
+        { 0, 1, 1 },
+        { 1, 2, 2 },
+        { 2, 4, 3 },
         { 7, 6, 2 },
         { 8, 7, 3 },
         { 9, 8, 3 },
@@ -105,6 +108,35 @@ public sealed class LateLevelTests
         host.Step();
         Assert.True(Vector3.Distance(start, global::Player.Instance.Transform.Position) < 0.05f, "the player stood still");
         Assert.All(run.Level.AllEnemies, e => Assert.Equal(EnemyCore.Status.Patrol, e.MyStatus));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Over_a_whole_round_every_enemy_walks_its_beat_to_the_end_and_none_looks_at_the_spawn(int number, int enemies, int loot)
+    {
+        _ = (enemies, loot);
+        using var run = Load(number);
+        var host = run.Host;
+        host.Tap(new Vector2(640, 360));
+        var walkers = run.Level.AllEnemies.Select(e => (enemy: e, path: e.Entity.GetComponentInParent<VertexPath>()!)).ToList();
+        var reached = walkers.Select(w => new bool[w.path.NumPoints]).ToList();
+        // the longest beat (a lane end to end and back) takes about 36 s
+        for (int frame = 0; frame < 40 * 60; frame++)
+        {
+            host.Step();
+            for (int i = 0; i < walkers.Count; i++)
+            {
+                var (e, path) = walkers[i];
+                Assert.False(e.Vision.TargetInView, $"{e.Name} sees the spawn {frame / 60f:0.0} s into play");
+                for (int p = 0; p < path.NumPoints; p++)
+                    if (Vector3.Distance(e.Transform.Position, path.GetPoint(p)) < 0.5f) reached[i][p] = true;
+            }
+        }
+        var stuck = new List<string>();
+        for (int i = 0; i < walkers.Count; i++)
+            for (int p = 0; p < reached[i].Length; p++)
+                if (!reached[i][p]) stuck.Add($"{walkers[i].enemy.Name} never reached point {p}, stands at {walkers[i].enemy.Transform.Position}");
+        Assert.Empty(stuck);
     }
 
     // levels 9 and 11 pen a huddle of three, a screamer among them, round a barrel whose wick leaves the pen
