@@ -15,23 +15,24 @@ public sealed class HealthBar : Behaviour
     public static HealthBar Create(Transform root)
     {
         var instance = Resources.Load<Template>("Prefabs/HealthBar")!.Instantiate(root);
-        var bar = instance.GetComponent<HealthBar>()!;
+        var bar = instance.GetComponent<HealthBar>();
+        // every character makes one at creation: a template without its parts would fail far from its cause
+        if (bar == null || bar._value == null || bar._valueRoot == null)
+            throw AssetException.At("Prefabs/HealthBar.json", "", "needs a HealthBar component with _value and _valueRoot set");
         instance.Transform.LocalPosition = Vector3.Zero;
         instance.Transform.EulerAngles = Vector3.Zero;
         bar.UpdateValue(0);
         return bar;
     }
 
-    // A damaged template may leave either reference unset: the bar then shows nothing rather than
-    // stopping the level from loading.
-    bool Shown => _valueRoot.IsAlive() && _valueRoot.Entity.ActiveSelf;
+    bool Shown => _valueRoot.Entity.ActiveSelf;
 
     /// <summary>Shows a new health fraction; a value of 0 or less sets the fill without showing a hidden bar.</summary>
     public void UpdateValue(float value)
     {
         _showingTime = 0;
-        if (value > 0 && _valueRoot.IsAlive()) _valueRoot.Entity.SetActive(true);
-        if (_value.IsAlive()) _value.FillAmount = value;
+        if (value > 0) _valueRoot.Entity.SetActive(true);
+        _value.FillAmount = value;
     }
 
     public override void OnPhysicsStep()
