@@ -45,4 +45,20 @@ public class CameraShakeTests
         host.Step(2);
         Assert.Equal(at, CameraShake.EyePosition(cam));
     }
+
+    [Theory]
+    [InlineData(HapticKind.Light)]
+    [InlineData(HapticKind.Medium)]
+    public void A_shake_is_drawn_at_its_peak_in_the_frame_it_starts_even_at_ten_frames_a_second(HapticKind kind)
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var cam = TiltedCamera(host);
+        Haptics.Play(kind);
+        host.Step();
+        var system = host.World.GetSystem<HapticsSystem>();
+        Assert.True(system.ShakeOffset.Length() > 0.5f * PeakOf(kind), $"{kind} shook {system.ShakeOffset.Length()}");
+        Assert.NotEqual(cam.Transform.Position, CameraShake.EyePosition(cam));
+    }
+
+    static float PeakOf(HapticKind kind) => kind == HapticKind.Light ? 0.03f : 0.07f;
 }
