@@ -8,9 +8,8 @@ namespace Hush.Game.Tests.Reliability;
 /// </summary>
 public sealed class ScratchAssets : IDisposable
 {
-    /// <summary>Every shipped asset file, relative to the Assets folder (notes for level designers beside them are not assets).</summary>
+    /// <summary>Every shipped asset file, relative to the Assets folder.</summary>
     public static readonly string[] Files = Directory.EnumerateFiles(AssetCopy.Shipped, "*", SearchOption.AllDirectories)
-        .Where(f => !f.EndsWith(".md", StringComparison.Ordinal))
         .Select(f => Path.GetRelativePath(AssetCopy.Shipped, f).Replace('\\', '/')).Order(StringComparer.Ordinal).ToArray();
 
     /// <summary>The shipped JSON files (the folder also holds notes such as README.md, which nothing loads).</summary>
