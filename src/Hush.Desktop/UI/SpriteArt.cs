@@ -56,8 +56,8 @@ internal static class SpriteArt
             Convex(p, [new(58, 6), new(90, 28), new(58, 50)])),
         "Arrow" => p => Min(Box(p, new(50, 64), new(32, 12), 4), Convex(p, [new(70, 22), new(114, 64), new(70, 106)])),
         // a banner with notched ends, drawn behind window titles
-        "Ribbon" => p => Sub(Sub(Box(p, C, new(60, 40), 3), Convex(p, [new(2, 22), new(20, 64), new(2, 106)])),
-            Convex(p, [new(126, 22), new(126, 106), new(108, 64)])),
+        "Ribbon" => p => Sub(Sub(Box(p, C, new(60, 40), 3), Convex(p, [new(2, 22), new(38, 64), new(2, 106)])),
+            Convex(p, [new(126, 22), new(126, 106), new(90, 64)])),
         _ => null,
     };
 
@@ -93,8 +93,8 @@ internal static class SpriteArt
 
     static float Star(Vector2 p)
     {
-        // five kites from the centre to each point
-        float d = float.MaxValue;
+        // five kites from the centre to each point, over a disc that fills the centre they share
+        float d = Circle(p, new(64, 68), 12);
         for (int i = 0; i < 5; i++)
         {
             // each kite reaches 2 degrees past the next one's edge, so no seam shows where they meet
