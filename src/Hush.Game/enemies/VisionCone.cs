@@ -157,7 +157,7 @@ public class VisionCone : Behaviour
     }
 
     /// <summary>One obstacle ray and one sight ray per fan ray; one cast serves both when they must meet the same collider.</summary>
-    void RebuildMain(float range)
+    internal void RebuildMain(float range)
     {
         var origin = Transform.Position;
         var rotation = Transform.Rotation;
