@@ -19,12 +19,16 @@ sealed class ConeRays : IDisposable
     readonly DynamicTree.RayCastFilterPre _pre;
     readonly DynamicTree.RayCastFilterPost _post = static r => r.Lambda > 0f;
     readonly JVector[] _directions;
-    readonly JVector _origin;
+    readonly Vector3[] _origins = new Vector3[2];
+    readonly Quaternion _rotation;
+    int _pose;
     readonly uint _sightMask, _obstacleMask;
     readonly bool _obstaclesInSight;
     uint _filterMask;
 
     public VisionCone Cone { get; }
+    /// <summary>Fan rays that met something at the start (the others keep their vertex at full length).</summary>
+    public int RaysCut { get; private init; }
     public float Range { get; }
 
     /// <summary>The first cone of a level, or null when the level has none.</summary>
@@ -36,8 +40,17 @@ sealed class ConeRays : IDisposable
         Saves.Location = Saves.Level = level;
         host.LoadScene();
         host.Step(120);  // past the first frames: meshes built, patrols walking
-        var cone = host.World.Scene.FindFirst<VisionCone>();
-        if (cone != null) return new ConeRays(host, cone, obstacleMask);
+        // The cone whose fan is cut shortest by what it meets, so its rebuilds have vertices to move.
+        VisionCone? cone = null;
+        int mostCut = -1;
+        foreach (var c in host.World.Scene.FindAll<VisionCone>())
+        {
+            if (c.mesh == null) continue;
+            int cut = 0;
+            for (int i = 1; i < c.mesh.VertexCount; i++) if (c.mesh.Vertices[i].Length() < c.vision_range - 1e-3f) cut++;
+            if (cut > mostCut) (cone, mostCut) = (c, cut);
+        }
+        if (cone != null) return new ConeRays(host, cone, obstacleMask) { RaysCut = mostCut };
         host.Dispose();
         return null;
     }
@@ -56,13 +69,23 @@ sealed class ConeRays : IDisposable
         var local = ConeFan.Directions(Cone.vision_angle, Cone.precision);
         _directions = new JVector[local.Length];
         for (int i = 0; i < local.Length; i++) _directions[i] = Vector3.Transform(local[i], Cone.Transform.Rotation);
-        _origin = Cone.Transform.Position;
+        // Two poses 4 cm apart along the cone's axis, taken in turn: as on an enemy that walks,
+        // rays that meet something move their vertex at every rebuild.
+        _rotation = Cone.Transform.Rotation;
+        var forward = Vector3.Transform(Vector3.UnitZ, _rotation);
+        _origins[0] = Cone.Transform.Position;
+        _origins[1] = _origins[0] + 0.04f * forward;
         _jitter = PhysicsSystem.Of(_host.World).JitterWorld;
         _pre = proxy => proxy is IColliderShape s && (_filterMask & (1u << s.Info.Layer)) != 0;
     }
 
-    /// <summary>The cone's own rebuild: sight and obstacle rays, vertices, bounds and colours.</summary>
-    public void Rebuild() => Cone.RebuildMain(Range);
+    /// <summary>The cone's own rebuild at the next pose: sight and obstacle rays, vertices, bounds and colours.</summary>
+    public void Rebuild()
+    {
+        _pose ^= 1;
+        Cone.Transform.SetPositionAndRotation(_origins[_pose], _rotation);
+        Cone.RebuildMain(Range);
+    }
 
     /// <summary>
     /// The casts alone: a sight cast per fan ray, and an obstacle cast only where the sight cast
@@ -72,15 +95,18 @@ sealed class ConeRays : IDisposable
     public int BareCasts()
     {
         var tree = _jitter.DynamicTree;
+        _pose ^= 1;
+        Cone.Transform.SetPositionAndRotation(_origins[_pose], _rotation);
+        JVector origin = _origins[_pose];
         int casts = 0;
         for (int i = 0; i < _directions.Length; i++)
         {
             _filterMask = _sightMask;
-            bool hit = tree.RayCast(_origin, _directions[i], Range, _pre, _post, out var proxy, out _, out _);
+            bool hit = tree.RayCast(origin, _directions[i], Range, _pre, _post, out var proxy, out _, out _);
             casts++;
             if (_obstaclesInSight && (!hit || (_obstacleMask & (1u << ((IColliderShape)proxy!).Info.Layer)) != 0)) continue;
             _filterMask = _obstacleMask;
-            tree.RayCast(_origin, _directions[i], Range, _pre, _post, out _, out _, out _);
+            tree.RayCast(origin, _directions[i], Range, _pre, _post, out _, out _, out _);
             casts++;
         }
         return casts;

@@ -58,7 +58,7 @@ static class FrameProfiler
                 var (ratio, rebuildUs, bareUs, bytes) = rays.Measure();
                 cone = new ConeFigures(ratio, rebuildUs, bareUs, bytes);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"one cone on level {level}: rebuild {rebuildUs:F2} us, bare Jitter2 casts {bareUs:F2} us, {bytes:F1} B per rebuild"));
+                    $"one cone on level {level} ({rays.RaysCut} of {rays.Cone.mesh!.VertexCount - 1} rays cut short): rebuild {rebuildUs:F2} us, bare Jitter2 casts {bareUs:F2} us, {bytes:F1} B per rebuild"));
             }
 
         long peak = Process.GetCurrentProcess().PeakWorkingSet64;
