@@ -25,15 +25,15 @@ static class FrameProfiler
             Console.Error.WriteLine(error);
             return 2;
         }
-        int count = ShippedLevelCount();
-        if (options.Level is int wanted && (wanted < 0 || wanted >= count))
+        var shipped = ShippedLevels();
+        if (options.Level is int wanted && !shipped.Contains(wanted))
         {
-            Console.Error.WriteLine($"--level: there is no level {wanted} (the shipped levels are 0 to {count - 1})");
+            Console.Error.WriteLine($"--level: there is no level {wanted} (the shipped levels are {string.Join(", ", shipped)})");
             return 2;
         }
         Console.WriteLine($"frame profile: {options.Frames} frames after at least {options.Warmup} warm-up frames (and until no code is being recompiled) at 60 fps, headless, Release={IsRelease}");
 
-        var loads = LevelLoads.Sweep(count);
+        var loads = LevelLoads.Sweep(shipped);
         if (loads == null) return 1;
         Console.WriteLine(loads.Describe());
         int level = options.Level ?? loads.Largest;
@@ -75,10 +75,17 @@ static class FrameProfiler
     const bool IsRelease = true;
 #endif
 
-    static int ShippedLevelCount()
+    /// <summary>The numbers of the level templates there are (Levels/Level_N), in order; a gap is no level.</summary>
+    static List<int> ShippedLevels()
     {
         using var host = new HeadlessHost();
-        return host.World.Assets.Count("Levels");
+        var numbers = new List<int>();
+        foreach (var path in host.World.Assets.List("Levels", ".json"))
+            if (path.StartsWith("Levels/Level_", StringComparison.Ordinal)
+                && int.TryParse(path.AsSpan("Levels/Level_".Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+                numbers.Add(n);
+        numbers.Sort();
+        return numbers;
     }
 
     static FrameReport? Profile(int level, ProfileOptions options)

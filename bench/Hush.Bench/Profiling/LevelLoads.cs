@@ -7,8 +7,8 @@ namespace Hush.Bench.Profiling;
 
 /// <summary>
 /// Every shipped level loaded once in a fresh process, the way Next does it (Map.LoadLevel with
-/// the template not yet read, then the frame that wakes it): the main scene starts on level 0,
-/// then levels 1, 2, … load in turn, then level 0 again. The first of them pays the process's cold
+/// the template not yet read, then the frame that wakes it): the main scene starts on the first
+/// shipped level, then the others load in turn, then the first again. The first of them pays the process's cold
 /// start (code compiled on first use); each pays its own template's read and its navigation bake.
 /// </summary>
 sealed class LevelLoads
@@ -37,12 +37,12 @@ sealed class LevelLoads
         }
     }
 
-    public static LevelLoads? Sweep(int count)
+    public static LevelLoads? Sweep(List<int> levels)
     {
         using var host = new HeadlessHost(frameTime: 1f / 60f);
         World.Current = host.World;
         Saves.Reload();
-        Saves.Location = Saves.Level = 0;
+        Saves.Location = Saves.Level = levels[0];
         long t0 = Stopwatch.GetTimestamp();
         host.LoadScene();
         host.Step();
@@ -50,13 +50,13 @@ sealed class LevelLoads
         var map = Map.Instance;
         if (map?.CurrentLevel == null)
         {
-            Console.Error.WriteLine($"level 0 did not load (see the log: {string.Join(" | ", host.LogLines)})");
+            Console.Error.WriteLine($"level {levels[0]} did not load (see the log: {string.Join(" | ", host.LogLines)})");
             return null;
         }
         host.Step();
-        for (int i = 1; i <= count; i++)
+        for (int i = 1; i <= levels.Count; i++)
         {
-            int level = i % count;
+            int level = levels[i % levels.Count];
             Saves.Location = Saves.Level = level;
             t0 = Stopwatch.GetTimestamp();
             map.LoadLevel();
@@ -76,7 +76,7 @@ sealed class LevelLoads
     public string Describe()
     {
         var text = new StringBuilder();
-        text.Append(CultureInfo.InvariantCulture, $"level loads in a fresh process (scene with level 0: {SceneMs:F1} ms), each the first of its template but the last:");
+        text.Append(CultureInfo.InvariantCulture, $"level loads in a fresh process (scene with the first level: {SceneMs:F1} ms), each the first of its template but the last:");
         foreach (var (level, ms, entities) in Loads)
             text.Append(CultureInfo.InvariantCulture, $" {level}: {ms:F1} ms ({entities} entities);");
         text.Length--;

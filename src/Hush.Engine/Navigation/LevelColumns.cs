@@ -20,6 +20,7 @@ internal sealed class LevelColumns
     int _w, _d;
 
     /// <summary>Files every solid level shape that meets the box (a bake's area, its full height).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)] // runs once per bake: see NavGridBaker.Bake
     public void Build(PhysicsQueries queries, Vector3 min, Vector3 max)
     {
         queries.QueryLevel(min, max, _shapes);
@@ -60,6 +61,7 @@ internal sealed class LevelColumns
     static int Bucket(float v, float origin, int count) => Math.Clamp((int)MathF.Floor((v - origin) / BucketSize), 0, count - 1);
 
     /// <summary>A vertical ray (up or down) from origin, hitting only level geometry filed by Build.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public bool Cast(Vector3 origin, bool up, float maxDistance, bool reportInside, out float distance, out Vector3 normal)
     {
         distance = 0;

@@ -18,6 +18,9 @@ internal sealed class NavGridBaker
     /// <summary>Casts the ground rays through the whole dynamic tree instead of the bake's own column index (the reference it must agree with).</summary>
     internal bool UseTreeRays;
 
+    // Bakes run at level loads, once or twice per level, so they never reach the runtime's
+    // optimised tier on their own: their loops would run as unoptimised first-call code.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Bake(NavGrid grid, PhysicsQueries queries, NavSurface.BakeSettings s, int x0, int z0, int x1, int z1, float top, float bottom)
     {
         x0 = Math.Max(x0, 0); z0 = Math.Max(z0, 0);
@@ -98,6 +101,7 @@ internal sealed class NavGridBaker
                 : columns.Cast(origin, up, maxDistance, reportInside, out distance, out normal);
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static float Ground(in Rays rays, Vector2 column, float top, float bottom, float agentHeight, float minUp, out bool walkable)
     {
         float y = top + 1f;

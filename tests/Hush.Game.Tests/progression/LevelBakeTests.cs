@@ -11,7 +11,8 @@ public sealed class LevelBakeTests
     {
         using var host = new HeadlessHost();
         var data = new TheoryData<int>();
-        for (int i = 0; i < host.World.Assets.Count("Levels"); i++) data.Add(i);
+        foreach (var path in host.World.Assets.List("Levels", ".json"))
+            data.Add(int.Parse(path["Levels/Level_".Length..], System.Globalization.CultureInfo.InvariantCulture));
         return data;
     }
 
@@ -20,6 +21,7 @@ public sealed class LevelBakeTests
     {
         using var run = GameRun.Start(() => Saves.Location = Saves.Level = level);
         run.Host.Step(2);
+        Assert.Equal($"Level_{level}", run.Level.Name);
         var surface = run.Level.GetComponent<NavSurface>()!;
         surface.Rebake(treeRays: false);
         var (height, walkable) = ((float[])surface.Grid!.Height.Clone(), (bool[])surface.Grid.Walkable.Clone());
