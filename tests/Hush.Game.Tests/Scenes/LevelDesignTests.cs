@@ -15,6 +15,8 @@ public sealed class LevelDesignTests
     {
         { 3, 4, 3, 0 },
         { 4, 4, 3, 1 },
+        { 5, 5, 3, 0 },
+        { 6, 6, 3, 0 },
     };
 
     public static TheoryData<int> Numbers
@@ -159,6 +161,62 @@ public sealed class LevelDesignTests
         route.WaitForBack("Soldier_1", West, minAlong: -4f, maxAlong: -2.5f);
         route.KillFromBehind("Soldier_1");
         route.Go(6.5f, 7);
+        route.Take("GemCase");
+        route.Finish();
+    }
+
+    [Fact]
+    public void Level_5_is_won_unseen_by_silencing_the_screamers_alone_and_taking_the_quiet_gap()
+    {
+        using var route = new UnseenRoute(5);
+        // the lane zombie first, so the screamer by the rack has no one to wake when it dies
+        route.Go(-5.5f, -12);
+        route.WaitForBack("Zombie_0", North, minAlong: -8f, maxAlong: -6.5f);
+        route.KillFromBehind("Zombie_0");
+        route.Go(-1, -9.5f);
+        route.WaitForBack("ScreamingZombie_0", East, minAlong: 1.5f, maxAlong: 3f);
+        route.KillFromBehind("ScreamingZombie_0");
+        route.Take("Briefcase");
+        route.Take("GemCase");
+        // through the tight gap by the east wall, never the alarmed door
+        route.Go(8.3f, -1);
+        route.Go(8.4f, 2);
+        route.WaitForBack("Soldier_0", North, minAlong: 6.3f, maxAlong: 7f, facing: 0.85f);
+        route.KillFromBehind("Soldier_0");
+        route.Take("GoldBars");
+        // the door screamer is struck where its last scream reaches no one
+        route.Go(7.2f, 7);
+        route.WaitForBack("ScreamingZombie_1", West, minAlong: -3f, maxAlong: -1.5f);
+        route.KillFromBehind("ScreamingZombie_1");
+        route.Go(-3.5f, 3);
+        route.WaitForBack("Zombie_1", North, minAlong: 6.3f, maxAlong: 7.3f);
+        route.KillFromBehind("Zombie_1");
+        route.Finish();
+    }
+
+    [Fact]
+    public void Level_6_is_won_unseen_round_the_gravel_with_one_barrel_for_the_pen()
+    {
+        using var route = new UnseenRoute(6);
+        route.Take("Briefcase");
+        // up the west flank behind its zombie, never over the gravel between the containers
+        route.Go(-5.5f, -12.8f);
+        route.WaitForBack("Zombie_0", North, minAlong: -8.5f, maxAlong: -7.5f);
+        route.KillFromBehind("Zombie_0");
+        route.Go(-8.7f, -3);
+        route.WaitForBack("Soldier_0", East, minAlong: -3f, maxAlong: -2f);
+        route.KillFromBehind("Soldier_0");
+        // the wick's end lies outside the sandbags; the blast takes the whole pen at once
+        route.Light("Barrel_0");
+        var pen = new[] { "Zombie_1", "Zombie_2", "Zombie_3" }.Select(route.Enemy).ToList();
+        route.WaitUntil("the barrel blows up the pen", () => pen.TrueForAll(z => z.MyStatus == EnemyCore.Status.Dead), 20);
+        Assert.Equal(100f, global::Player.Instance!.Health);
+        route.Go(8.8f, 0.5f);
+        route.Take("GoldBars");
+        // the last guard, from behind as it walks west along the front of the bunker
+        route.Go(4.5f, 7.5f);
+        route.WaitForBack("Soldier_1", West, minAlong: 0.5f, maxAlong: 2f);
+        route.KillFromBehind("Soldier_1");
         route.Take("GemCase");
         route.Finish();
     }

@@ -55,14 +55,14 @@ internal sealed class UnseenRoute : IDisposable
         Assert.Fail($"'{name}' did not happen within {seconds} s; player at {At}");
     }
 
-    /// <summary>Waits until the enemy walks away along its beat and is at least `ahead` metres from its next turn.</summary>
-    public void WaitForBack(string name, Vector3 heading, float minAlong = -1e9f, float maxAlong = 1e9f, float seconds = 40)
+    /// <summary>Waits until the enemy faces along the heading (within `facing` as a cosine) with its position along it in the range.</summary>
+    public void WaitForBack(string name, Vector3 heading, float minAlong = -1e9f, float maxAlong = 1e9f, float facing = 0.95f, float seconds = 40)
     {
         var e = Enemy(name);
         WaitUntil($"{name} walks along {heading}", () =>
         {
             float along = Vector3.Dot(e.Transform.Position, heading);
-            return Vector3.Dot(e.Vision.Transform.Forward, heading) > 0.95f && along >= minAlong && along <= maxAlong;
+            return Vector3.Dot(e.Vision.Transform.Forward, heading) > facing && along >= minAlong && along <= maxAlong;
         }, seconds);
     }
 
