@@ -10,13 +10,13 @@ namespace Hush.Game.Tests.Scenes;
 [Collection(GameCollection.Name)]
 public sealed class LevelDesignTests
 {
-    // level, enemies, valuables, weapons lying in the level
-    public static TheoryData<int, int, int, int> Levels => new()
+    // level, theme, enemies, valuables, weapons lying in the level
+    public static TheoryData<int, string, int, int, int> Levels => new()
     {
-        { 3, 4, 3, 0 },
-        { 4, 4, 3, 1 },
-        { 5, 5, 3, 0 },
-        { 6, 6, 3, 0 },
+        { 3, "Yard", 4, 3, 0 },
+        { 4, "Warehouse", 4, 3, 1 },
+        { 5, "Warehouse", 5, 3, 0 },
+        { 6, "NightBase", 6, 3, 0 },
     };
 
     public static TheoryData<int> Numbers
@@ -40,11 +40,12 @@ public sealed class LevelDesignTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void The_level_loads_cleanly_with_what_it_was_built_to_hold(int number, int enemies, int valuables, int weapons)
+    public void The_level_loads_cleanly_with_what_it_was_built_to_hold(int number, string theme, int enemies, int valuables, int weapons)
     {
         using var run = Load(number);
         Assert.Equal($"Level_{number}", run.Level.Name);
         Assert.Empty(run.Host.LogLines);
+        Assert.Equal(theme, run.Level.Entity.GetComponent<LevelTheme>()?.Theme);
         Assert.Equal(enemies, run.Level.AllEnemies.Count);
         Assert.Equal(valuables, run.Level.AllLoot.Count);
         Assert.Equal(weapons, run.World.Scene.FindAll<WeaponLoot>().Count);
@@ -103,18 +104,30 @@ public sealed class LevelDesignTests
         Assert.True(Vector3.Distance(start, global::Player.Instance!.Transform.Position) < 0.05f, "the player moved while standing");
     }
 
-    static readonly Vector3 East = Vector3.UnitX, West = -Vector3.UnitX, North = Vector3.UnitZ, South = -Vector3.UnitZ;
+    static readonly Vector3 East = Vector3.UnitX, West = -Vector3.UnitX, North = Vector3.UnitZ;
 
     [Fact]
-    public void Level_3_is_won_unseen_through_the_hedge_gaps_behind_each_patrol()
+    public void Level_3_is_won_unseen_through_the_hedge_gaps_a_bush_and_behind_each_patrol()
     {
         using var route = new UnseenRoute(3);
         route.Take("Briefcase");
-        // the west gap, out of the first zombie's reach; it walks east past the bush and is struck from behind
+        // through the west gap while the first zombie walks away east, into the bush beside its beat
         route.Go(-5, -6.2f);
         route.WaitForBack("Zombie_0", East, minAlong: -1.5f, maxAlong: 0.5f);
+        route.Go(-5, -3.9f);
+        route.Go(-1, -3.75f);
+        // it comes back west right past the bush without seeing the player in it, and is struck from behind
+        var zombie = route.Enemy("Zombie_0");
+        float closest = float.MaxValue;
+        route.WaitUntil("Zombie_0 walks past the bush", () =>
+        {
+            closest = MathF.Min(closest, Vector3.Distance(zombie.Transform.Position, route.At));
+            return zombie.Transform.Position.X < -2.2f;
+        });
+        Assert.InRange(closest, 0, 1.6f);
         route.KillFromBehind("Zombie_0");
         // the east zombie is taken as it sets off north from its southern end
+        route.Go(2.5f, -3.5f);
         route.WaitForBack("Zombie_1", North, minAlong: -3f, maxAlong: -1f);
         route.KillFromBehind("Zombie_1");
         route.Go(1.5f, 2.8f);
@@ -204,6 +217,7 @@ public sealed class LevelDesignTests
         route.WaitForBack("Zombie_0", North, minAlong: -8.5f, maxAlong: -7.5f);
         route.KillFromBehind("Zombie_0");
         route.Go(-8.7f, -3);
+        Assert.Equal(0, route.Enemy("Soldier_0").Entity.GetComponent<VisionSensor>()!.AlertCount);
         route.WaitForBack("Soldier_0", East, minAlong: -3f, maxAlong: -2f);
         route.KillFromBehind("Soldier_0");
         // the wick's end lies outside the sandbags; the blast takes the whole pen at once
@@ -219,6 +233,34 @@ public sealed class LevelDesignTests
         route.KillFromBehind("Soldier_1");
         route.Take("GemCase");
         route.Finish();
+    }
+
+    [Fact]
+    public void On_level_5_the_door_is_the_loud_way_its_alarm_wakes_the_screamer_beyond()
+    {
+        using var route = new UnseenRoute(5, watch: false);
+        var screamer = route.Enemy("ScreamingZombie_1");
+        var alarm = route.Run.Level.Transform.Find("AlarmDevice_0")!.Entity.GetComponent<SignallingDevice>()!;
+        // up between the lane and the rack, then through the door
+        route.Go(-1.2f, -1);
+        route.Go(0, 2.4f, stop: () => alarm._playerInZone);
+        Assert.Equal(EnemyCore.Status.Patrol, screamer.MyStatus);
+        route.WaitUntil("the alarm wakes the door screamer", () => screamer.MyStatus == EnemyCore.Status.Awake, 1.2f);
+    }
+
+    [Fact]
+    public void On_level_6_the_gravel_road_turns_the_road_guard_to_the_noise()
+    {
+        using var route = new UnseenRoute(6, watch: false);
+        var guard = route.Enemy("Soldier_0");
+        var sensor = guard.Entity.GetComponent<VisionSensor>()!;
+        var gravel = route.Run.Level.Transform.Find("GravelPatch_0")!.Position;
+        route.Go(0, -7);
+        Assert.Equal(0, sensor.AlertCount);
+        route.Go(0, -5, stop: () => sensor.AlertCount > 0);
+        Assert.Equal(1, sensor.AlertCount);
+        var toNoise = Vector3.Normalize(new Vector3(gravel.X - guard.Transform.Position.X, 0, gravel.Z - guard.Transform.Position.Z));
+        Assert.True(Vector3.Dot(guard.Transform.Forward, toNoise) > 0.9f, $"the guard faces {guard.Transform.Forward}, the noise lies {toNoise}");
     }
 
     static NavGrid Grid(GameRun run)
