@@ -95,7 +95,8 @@ public sealed class LevelDesignTests
         Assert.Equal(Interface.StatusOfGame.Game, Interface.Instance!.GameStatus);
         var start = global::Player.Instance!.Transform.Position;
         var enemies = run.Level.AllEnemies.ToList();
-        for (int frame = 0; frame < 4 * 60; frame++)
+        // not only the first moments: the start is a safe place to watch the patrols from
+        for (int frame = 0; frame < 30 * 60; frame++)
         {
             run.Host.Step();
             foreach (var e in enemies)
