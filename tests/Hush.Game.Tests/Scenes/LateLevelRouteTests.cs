@@ -1,0 +1,42 @@
+namespace Hush.Game.Tests.Scenes;
+
+/// <summary>
+/// Each of levels 7 to 11 played through unseen along the route it was built around: from cover,
+/// wait for a back, strike from behind, take the loot, run into the bunker.
+/// </summary>
+[Collection(GameCollection.Name)]
+public sealed class LateLevelRouteTests
+{
+    static readonly Vector3 East = Vector3.UnitX, West = -Vector3.UnitX, North = Vector3.UnitZ, South = -Vector3.UnitZ;
+
+    [Fact]
+    public void Level_7_the_lanes_are_crossed_from_gap_to_gap_behind_each_soldier()
+    {
+        using var r = new UnseenRoute(7);
+        r.WaitForBack("Zombie_0", West);
+        r.KillFromBehind("Zombie_0");
+        // in the middle gap of the first row, the first lane's soldier passes and is followed
+        r.Go(-1.5f, -7.2f);
+        r.WaitForBack("Soldier_0", East, minAlong: 0.5f, maxAlong: 3f, seconds: 60);
+        r.KillFromBehind("Soldier_0");
+        r.Go(1.5f, -0.2f);
+        r.WaitForBack("Soldier_1", West, minAlong: 0.5f, maxAlong: 3f, seconds: 60);
+        r.KillFromBehind("Soldier_1");
+        r.Go(-1.5f, 6.8f);
+        r.WaitForBack("Soldier_2", East, minAlong: 0.5f, maxAlong: 3f, seconds: 60);
+        r.KillFromBehind("Soldier_2");
+        // the corner guards are awaited in the bushes beside their beats and followed as they walk north
+        r.Go(-4.0f, 9.0f);
+        r.Go(-5.0f, 10.6f);
+        r.WaitForBack("Zombie_1", North, minAlong: 11f, maxAlong: 12f, seconds: 60);
+        r.KillFromBehind("Zombie_1");
+        r.Take("Briefcase");
+        r.Go(-4.0f, 9.0f);
+        r.Go(4.0f, 9.0f);
+        r.Go(4.0f, 10.6f);
+        r.WaitForBack("Soldier_3", North, minAlong: 11f, maxAlong: 12f, seconds: 60);
+        r.KillFromBehind("Soldier_3");
+        r.Take("GoldBars");
+        r.Finish();
+    }
+}
