@@ -39,4 +39,37 @@ public sealed class LateLevelRouteTests
         r.Take("GoldBars");
         r.Finish();
     }
+
+    [Fact]
+    public void Level_8_the_doorways_are_passed_along_their_quiet_jambs_and_the_courtyard_cleared_from_its_edges()
+    {
+        using var r = new UnseenRoute(8);
+        r.WaitForBack("Zombie_0", West, minAlong: 1f, maxAlong: 4f);
+        r.KillFromBehind("Zombie_0");
+        // through the west doorway beside the bell, then wait below the courtyard's east-west beat
+        r.Go(-6.7f, -8f);
+        r.Go(-6.7f, -4.5f);
+        r.WaitForBack("Soldier_1", East, minAlong: -5f, maxAlong: -2f, seconds: 60);
+        r.KillFromBehind("Soldier_1");
+        r.Go(-4f, -3.5f);
+        r.WaitForBack("Zombie_2", North, minAlong: 0f, maxAlong: 2f, seconds: 60);
+        r.KillFromBehind("Zombie_2");
+        r.Go(0.4f, 1.8f);  // the bush in the middle of the yard
+        r.WaitForBack("Soldier_2", South, minAlong: -1f, maxAlong: 1f, seconds: 60);
+        r.KillFromBehind("Soldier_2");
+        r.WaitForBack("Soldier_0", South, minAlong: 4f, maxAlong: 6f, seconds: 60);
+        r.KillFromBehind("Soldier_0");
+        r.Take("Briefcase");
+        // the north doorway along its west jamb, into the store
+        r.Go(-1f, 5f);
+        r.Go(-1f, 7.6f);
+        r.WaitForBack("Soldier_3", North, minAlong: 8.5f, maxAlong: 10f, seconds: 60);
+        r.KillFromBehind("Soldier_3");
+        r.Take("GemCase");
+        r.Go(1.5f, 8f);
+        r.WaitForBack("Zombie_1", East, minAlong: 6f, maxAlong: 7.5f, seconds: 60);
+        r.KillFromBehind("Zombie_1");
+        r.Take("GoldBars");
+        r.Finish();
+    }
 }
