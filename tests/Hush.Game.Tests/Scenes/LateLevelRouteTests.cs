@@ -72,4 +72,35 @@ public sealed class LateLevelRouteTests
         r.Take("GoldBars");
         r.Finish();
     }
+
+    [Fact]
+    public void Level_9_each_screamer_is_taken_alone_and_the_pen_is_cleared_by_its_barrel()
+    {
+        using var r = new UnseenRoute(9);
+        bool Dead(string name) => r.Enemy(name).MyStatus == EnemyCore.Status.Dead;
+        // the south screamers are struck while their beats keep them apart
+        r.WaitForBack("ScreamingZombie_1", West, minAlong: 3f, maxAlong: 5f);
+        r.KillFromBehind("ScreamingZombie_1");
+        r.Take("Briefcase");
+        r.Go(0f, -11f);
+        r.WaitForBack("ScreamingZombie_2", East, minAlong: 2.5f, maxAlong: 4.5f, seconds: 60);
+        r.KillFromBehind("ScreamingZombie_2");
+        // the wick is lit from outside the south fence; the player steps aside while it burns
+        r.Light("Barrel_0");
+        r.Go(-3.5f, -3.7f);
+        r.WaitUntil("the barrel clears the pen", () => Dead("Zombie_0") && Dead("ScreamingZombie_0") && Dead("Zombie_1"), 15);
+        r.Go(-3.2f, 2.8f);  // round the pen's west fence
+        r.Go(0f, 3.5f);
+        r.WaitForBack("Soldier_0", East, minAlong: 1f, maxAlong: 3f, seconds: 60);
+        r.KillFromBehind("Soldier_0");
+        r.Go(-2.8f, 10.2f);  // the bush beside the north-west screamer's beat
+        r.WaitForBack("ScreamingZombie_3", North, minAlong: 10.5f, maxAlong: 11.5f, seconds: 60);
+        r.KillFromBehind("ScreamingZombie_3");
+        r.Take("GemCase");
+        r.Go(4f, 9f);
+        r.WaitForBack("Zombie_2", North, minAlong: 10f, maxAlong: 11.6f, seconds: 60);
+        r.KillFromBehind("Zombie_2");
+        r.Take("GoldBars");
+        r.Finish();
+    }
 }
