@@ -103,4 +103,39 @@ public sealed class LateLevelRouteTests
         r.Take("GoldBars");
         r.Finish();
     }
+
+    [Fact]
+    public void Level_10_the_long_quiet_way_round_takes_each_corner_guard_from_behind()
+    {
+        using var r = new UnseenRoute(10);
+        r.Go(-4.4f, -12.6f);  // the bush by the south-west corner
+        r.WaitForBack("Soldier_0", West, minAlong: 7.2f, maxAlong: 8.6f, seconds: 60);
+        r.KillFromBehind("Soldier_0");
+        r.Take("GemCase");
+        r.Go(4.4f, -12.6f);
+        r.WaitForBack("Soldier_1", North, minAlong: -10f, maxAlong: -8.6f, seconds: 60);
+        r.KillFromBehind("Soldier_1");
+        r.Take("GoldBars");
+        // up the east alley behind its zombie, not through the gravelled corridor
+        r.Go(10.3f, -9f);  // past the crates the guard circled
+        r.Go(8.6f, -7.8f);
+        r.WaitForBack("Zombie_1", North, minAlong: -3.5f, maxAlong: -2f, seconds: 60);
+        r.KillFromBehind("Zombie_1");
+        r.Go(8.6f, 5f);
+        r.WaitForBack("Soldier_3", North, minAlong: 9.4f, maxAlong: 10.6f, seconds: 60);
+        r.KillFromBehind("Soldier_3");
+        r.Take("GemCase_1");
+        r.Go(7.5f, 6f);
+        r.WaitForBack("Soldier_4", West, minAlong: -2.5f, maxAlong: -1f, seconds: 60);
+        r.KillFromBehind("Soldier_4");
+        r.Go(-4.3f, 8f);  // west of the sandbags
+        r.Go(-3.6f, 10f);
+        r.WaitForBack("Soldier_2", West, minAlong: 7f, maxAlong: 8f, seconds: 60);
+        r.KillFromBehind("Soldier_2");
+        r.Take("Briefcase");
+        r.Go(-8.6f, 9.8f);
+        r.WaitForBack("Zombie_0", South, minAlong: -5.5f, maxAlong: -4f, seconds: 60);
+        r.KillFromBehind("Zombie_0");
+        r.Finish();
+    }
 }
