@@ -138,4 +138,43 @@ public sealed class LateLevelRouteTests
         r.KillFromBehind("Zombie_0");
         r.Finish();
     }
+
+    [Fact]
+    public void Level_11_the_finale_is_won_unseen_with_the_machete_the_barrel_and_the_quiet_jamb()
+    {
+        using var r = new UnseenRoute(11);
+        bool Dead(string name) => r.Enemy(name).MyStatus == EnemyCore.Status.Dead;
+        r.Take("Machete");
+        r.Take("Briefcase");
+        r.Go(-1f, -13f);
+        r.WaitForBack("Zombie_0", East, minAlong: 3.5f, maxAlong: 5.5f, seconds: 60);
+        r.KillFromBehind("Zombie_0");
+        r.Go(-1f, -8f);  // the middle gap of the container row
+        r.WaitForBack("Soldier_0", East, minAlong: -0.5f, maxAlong: 1.5f, seconds: 60);
+        r.KillFromBehind("Soldier_0");
+        r.Light("Barrel_0");
+        r.Go(-9.2f, -0.1f);
+        r.WaitUntil("the barrel clears the pen", () => Dead("Zombie_1") && Dead("ScreamingZombie_0") && Dead("Zombie_2"), 15);
+        // the west screamer is struck late on its way north, when the east one is far down its own beat
+        r.Go(1.6f, -1.8f);
+        r.WaitForBack("ScreamingZombie_1", North, minAlong: 1.8f, maxAlong: 2.6f, seconds: 60);
+        r.KillFromBehind("ScreamingZombie_1");
+        Assert.Equal(EnemyCore.Status.Patrol, r.Enemy("ScreamingZombie_2").MyStatus);
+        r.Go(6.3f, 3.1f);  // the bush between the two beats
+        r.WaitForBack("ScreamingZombie_2", North, minAlong: 3.5f, maxAlong: 4.5f, seconds: 60);
+        r.KillFromBehind("ScreamingZombie_2");
+        // through the alarmed doorway along its west jamb, behind the soldier before the bunker
+        r.Go(-0.9f, 6.5f);
+        r.WaitForBack("Soldier_1", East, minAlong: 0f, maxAlong: 1.5f, seconds: 60);
+        r.Go(-0.9f, 9.4f);
+        r.KillFromBehind("Soldier_1");
+        r.Go(3.5f, 9.2f);
+        r.WaitForBack("Soldier_2", East, minAlong: 7.2f, maxAlong: 8.2f, seconds: 60);
+        r.KillFromBehind("Soldier_2");
+        r.Take("GemCase");
+        r.Go(3f, 11.2f);  // in front of the bunker
+        r.Go(-3f, 11.2f);
+        r.Take("GoldBars");
+        r.Finish();
+    }
 }
