@@ -1,13 +1,51 @@
 namespace Hush.Game.Tests.Scenes;
 
 /// <summary>
-/// Each of levels 7 to 11 played through unseen along the route it was built around: from cover,
-/// wait for a back, strike from behind, take the loot, run into the bunker.
+/// Teaching levels 1 and 2 and each of levels 7 to 11 played through unseen along the route it was
+/// built around: from cover, wait for a back, strike from behind, take the loot, run into the bunker.
 /// </summary>
 [Collection(GameCollection.Name)]
-public sealed class LateLevelRouteTests
+public sealed class LevelRouteTests
 {
     static readonly Vector3 East = Vector3.UnitX, West = -Vector3.UnitX, North = Vector3.UnitZ, South = -Vector3.UnitZ;
+
+    [Fact]
+    public void Level_1_the_axe_then_the_zombie_from_the_bush_and_the_soldier_on_the_near_side_of_its_round()
+    {
+        using var r = new UnseenRoute(1);
+        r.Take("Axe");
+        r.Go(4.4f, -3.4f);  // the bush east of the first block
+        r.WaitForBack("Zombie_0", West, minAlong: -1f, maxAlong: 1f, seconds: 60);
+        r.KillFromBehind("Zombie_0");
+        r.Go(-1.2f, 0.2f);  // the middle bush, out of reach of the soldier's round
+        r.WaitForBack("Soldier_0", East, minAlong: -2.5f, maxAlong: -1f, seconds: 60);
+        r.KillFromBehind("Soldier_0");
+        r.Take("GoldBars");
+        r.Take("Briefcase");
+        r.Finish();
+    }
+
+    [Fact]
+    public void Level_2_the_screamer_alone_the_loop_by_its_barrel_and_the_soldier_from_the_quiet_middle()
+    {
+        using var r = new UnseenRoute(2);
+        bool Dead(string name) => r.Enemy(name).MyStatus == EnemyCore.Status.Dead;
+        r.Take("GoldBars");
+        r.Go(4.4f, -4f);  // behind the east block, out of the screamer's sight
+        r.WaitForBack("ScreamingZombie_0", West, minAlong: -1.2f, maxAlong: 0.5f, seconds: 60);
+        r.KillFromBehind("ScreamingZombie_0");
+        r.Take("GemCase");
+        r.Go(-3.2f, 3f);
+        r.Light("Barrel_0");
+        r.Go(-3.2f, 3f);
+        r.WaitUntil("the barrel clears the loop", () => Dead("Zombie_0") && Dead("Zombie_1"), 15);
+        r.Take("Briefcase");
+        r.Go(-2f, 6.2f);  // north of the middle block, where the loop walked
+        r.Go(2.2f, 4.8f);
+        r.WaitForBack("Soldier_0", North, minAlong: 2.5f, maxAlong: 3.5f, seconds: 60);
+        r.KillFromBehind("Soldier_0");
+        r.Finish();
+    }
 
     [Fact]
     public void Level_7_the_lanes_are_crossed_from_gap_to_gap_behind_each_soldier()
