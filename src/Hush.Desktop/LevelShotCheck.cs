@@ -6,7 +6,7 @@ namespace Hush.Desktop;
 /// the pixels that change are the group's. Each of those counts when its colour is one the
 /// renderer can make of one of the group's authored colours: lit by the ambient and some share of
 /// the sun, darkened by a blob shadow, mixed with the fog the picture's distances give (unlit
-/// colours only shadowed and fogged).
+/// colours only shadowed and fogged, or drawn as they are: outlines take no fog).
 /// </summary>
 internal static class LevelShotCheck
 {
@@ -78,6 +78,7 @@ internal static class LevelShotCheck
                 var shaded = lit * (1f - light.ShadowStrength * shadow / 2f);
                 for (int f = 0; f <= 2; f++)
                     yield return Vector3.Lerp(shaded, fog, light.FogMin + (light.FogMax - light.FogMin) * f / 2f) * 255f;
+                if (!s.Lit) yield return shaded * 255f;
             }
         }
     }

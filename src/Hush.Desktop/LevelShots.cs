@@ -24,7 +24,7 @@ internal sealed partial class LevelShots(string folder) : IHostBackend
     /// <summary>Pixels a group needs in a picture, in its own colours, before it counts as shown.</summary>
     internal const int MinPixels = 20;
     /// <summary>Least share of the pixels a group's hiding changes that must be in its colours (the rest: edges, blob shadows, fans over it).</summary>
-    internal const float MinShare = 1f / 3f;
+    internal const float MinShare = 0.5f;
 
     const string PlayerGroup = "player", EnemyGroup = "enemies";
 
@@ -181,7 +181,7 @@ internal sealed partial class LevelShots(string folder) : IHostBackend
         _counts.Add($"{Path.GetFileName(_shownFile)}: {group} {pixels} of {changed} px");
         if (pixels < MinPixels || pixels < MinShare * changed)
             _problems.Add($"{_shownFile}: {(group == PlayerGroup ? "the player does not show in its" : "the enemies do not show in their")} colours"
-                + $" ({pixels} of the {changed} pixels that change without {(group == PlayerGroup ? "it" : "them")} do; at least {MinPixels} and a third are wanted)");
+                + $" ({pixels} of the {changed} pixels that change without {(group == PlayerGroup ? "it" : "them")} do; at least {MinPixels} and half are wanted)");
     }
 
     static unsafe uint[] ReadFrame()

@@ -25,6 +25,8 @@ public class LevelShotsTests(ITestOutputHelper output)
         { "red half in a fog the picture does not have", Rgb(145, 110, 135), Ground, true, false, false },
         { "unlit red as authored", Rgb(204, 51, 51), Ground, false, false, true },
         { "unlit red lit up", Rgb(245, 61, 61), Ground, false, false, false },
+        { "unlit red without the picture's fog (an outline)", Rgb(204, 51, 51), Ground, false, true, true },
+        { "lit red without the picture's fog", Rgb(163, 41, 41), Ground, true, true, false },
     };
 
     [Theory]
@@ -74,25 +76,14 @@ public class LevelShotsTests(ITestOutputHelper output)
         try
         {
             string program = Path.Combine(AppContext.BaseDirectory, "Hush.Desktop.dll");
-            var start = new ProcessStartInfo(xvfb)
-            {
-                ArgumentList = { "-a", "-s", "-screen 0 1280x720x24", "dotnet", program, "--level-shots", Path.Combine(folder, "shots"),
-                                 "--data-dir", Path.Combine(folder, "data"), "--no-msaa", "--size", "1280x720" },
-                RedirectStandardOutput = true, RedirectStandardError = true,
-            };
-            using var run = Process.Start(start)!;
-            var stdout = run.StandardOutput.ReadToEndAsync();
-            var stderr = run.StandardError.ReadToEndAsync();
-            using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(4));
-            try { await run.WaitForExitAsync(limit.Token); }
-            catch (OperationCanceledException)
-            {
-                run.Kill(entireProcessTree: true);
-                Assert.Fail("the program took more than four minutes over the level pictures");
-            }
-            string said = await stdout + await stderr;
+            string[] args = ["-a", "-s", "-screen 0 1280x720x24", "dotnet", program, "--level-shots", Path.Combine(folder, "shots"),
+                             "--data-dir", Path.Combine(folder, "data"), "--no-msaa", "--size", "1280x720"];
+            var (code, said) = await Run(xvfb, args);
+            // Two virtual screens started at the same moment may pick the same display; the loser just tries again.
+            for (int retry = 0; retry < 3 && code != 0 && said.Contains("Xvfb failed to start", StringComparison.Ordinal); retry++)
+                (code, said) = await Run(xvfb, args);
             output.WriteLine(said);
-            Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}:\n{said}");
+            Assert.True(code == 0, $"exit code {code}:\n{said}");
             var levels = LevelShots.LevelNumbers(AssetDatabase.ForRoot(AssetDatabase.DefaultRoot));
             Assert.NotEmpty(levels);
             foreach (int n in levels)
@@ -108,6 +99,23 @@ public class LevelShotsTests(ITestOutputHelper output)
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    static async Task<(int Code, string Said)> Run(string program, string[] args)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var run = Process.Start(start)!;
+        var stdout = run.StandardOutput.ReadToEndAsync();
+        var stderr = run.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(4));
+        try { await run.WaitForExitAsync(limit.Token); }
+        catch (OperationCanceledException)
+        {
+            run.Kill(entireProcessTree: true);
+            Assert.Fail("the program took more than four minutes over the level pictures");
+        }
+        return (run.ExitCode, await stdout + await stderr);
     }
 
     static string? FindOnPath(string name)
