@@ -9,8 +9,8 @@ namespace Hush.Desktop;
 /// <summary>
 /// --level-shots DIR: once the scene has settled, loads each level template in turn the way the
 /// game does (Saves.Location, then Map.LoadLevel), waits while the level sits in its menu, starts
-/// play with one press and release of the pointer, and saves the first frame drawn in play as
-/// DIR/Level_N.png. Time then stands still while the game camera is raised over the middle of the
+/// play with one press and release of the pointer, and saves the frame after the release (the
+/// press frame itself still shows the joystick under the finger) as DIR/Level_N.png. Time then stands still while the game camera is raised over the middle of the
 /// level until all of its geometry is in view: that frame is DIR/Level_N-overview.png. Each
 /// picture is checked: not a single colour, the player drawn in its own colours, and, in the
 /// overview, the enemies too (LevelShotCheck; the frame is drawn again with the group hidden to
