@@ -41,8 +41,10 @@ public static class CommandLine
                             if any UI element or text lies outside the window or its
                             box, or a text is too small to read, else 0
           --level-shots DIR load every level in turn, start play, save the first
-                            frame of play as DIR/Level_N.png, exit 1 if a level
-                            did not load or a picture is blank, else 0
+                            frame of play as DIR/Level_N.png and the whole level
+                            as DIR/Level_N-overview.png, exit 1 if a level did
+                            not load, a picture is blank or the player or the
+                            enemies are not seen in their colours, else 0
           --window-test     resize the window down to 1x1 and back, minimise and
                             restore it, hide it and take the focus back, in loops;
                             exit 1 if the window or the game does not come back
