@@ -46,7 +46,7 @@ public sealed partial class LevelChecks : IAssetFolderCheck
                 problems.Add($"{template.File}: the level failed to start: {e.GetType().Name}: {e.Message}");
                 return problems;
             }
-            try { new LevelInspection(template.File, root, problems).Run(); }
+            try { new LevelRuleCheck(template.File, root, problems).Run(); }
             catch (Exception e) { problems.Add($"{template.File}: the level rules could not be checked: {e.GetType().Name}: {e.Message}"); }
         }
         finally

@@ -4,7 +4,7 @@ using Game;
 /// One built level template looked over for the level rules (see LevelChecks); each problem is
 /// one line that starts with the template's file.
 /// </summary>
-internal sealed class LevelInspection(string file, Entity root, List<string> problems)
+internal sealed class LevelRuleCheck(string file, Entity root, List<string> problems)
 {
     /// <summary>How near a point without a trigger of its own the player must come.</summary>
     const float DefaultReach = 0.5f;
