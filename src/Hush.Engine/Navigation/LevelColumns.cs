@@ -13,6 +13,9 @@ namespace Hush.Engine;
 internal sealed class LevelColumns
 {
     const float BucketSize = 1f;
+    // A level stretched far along one axis gets wider buckets rather than a huge index.
+    const int MaxBuckets = 1 << 16;
+    float _bucket = BucketSize;
 
     readonly List<RigidBodyShape> _shapes = new(64);
     int[] _first = [], _items = [];
@@ -26,8 +29,12 @@ internal sealed class LevelColumns
         queries.QueryLevel(min, max, _shapes);
         _x0 = min.X;
         _z0 = min.Z;
-        _w = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / BucketSize));
-        _d = Math.Max(1, (int)MathF.Ceiling((max.Z - min.Z) / BucketSize));
+        double sizeX = (double)max.X - min.X, sizeZ = (double)max.Z - min.Z;
+        double bucket = Math.Max(BucketSize, Math.Sqrt(sizeX * sizeZ / MaxBuckets));
+        bucket = Math.Max(bucket, Math.Max(sizeX, sizeZ) / MaxBuckets);
+        _bucket = double.IsFinite(bucket) ? (float)Math.Min(bucket, float.MaxValue) : float.MaxValue;
+        _w = (int)Math.Clamp(Math.Ceiling(sizeX / _bucket), 1, MaxBuckets);
+        _d = (int)Math.Clamp(Math.Ceiling(sizeZ / _bucket), 1, MaxBuckets);
         if (_first.Length < _w * _d + 1) _first = new int[_w * _d + 1];
         Array.Clear(_first, 0, _w * _d + 1);
         // Two passes: count per bucket, then place (compressed rows, no list per bucket).
@@ -36,8 +43,8 @@ internal sealed class LevelColumns
             for (int s = 0; s < _shapes.Count; s++)
             {
                 var box = _shapes[s].WorldBoundingBox;
-                int bx0 = Bucket(box.Min.X, _x0, _w), bx1 = Bucket(box.Max.X, _x0, _w);
-                int bz0 = Bucket(box.Min.Z, _z0, _d), bz1 = Bucket(box.Max.Z, _z0, _d);
+                int bx0 = Bucket(box.Min.X, _x0, _w, _bucket), bx1 = Bucket(box.Max.X, _x0, _w, _bucket);
+                int bz0 = Bucket(box.Min.Z, _z0, _d, _bucket), bz1 = Bucket(box.Max.Z, _z0, _d, _bucket);
                 for (int bz = bz0; bz <= bz1; bz++)
                 for (int bx = bx0; bx <= bx1; bx++)
                 {
@@ -58,7 +65,11 @@ internal sealed class LevelColumns
 
     int[] _fill = [];
 
-    static int Bucket(float v, float origin, int count) => Math.Clamp((int)MathF.Floor((v - origin) / BucketSize), 0, count - 1);
+    static int Bucket(float v, float origin, int count, float size)
+    {
+        double b = Math.Floor(((double)v - origin) / size);
+        return double.IsNaN(b) ? 0 : (int)Math.Clamp(b, 0, count - 1);
+    }
 
     /// <summary>A vertical ray (up or down) from origin, hitting only level geometry filed by Build.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
@@ -66,7 +77,7 @@ internal sealed class LevelColumns
     {
         distance = 0;
         normal = default;
-        int b = Bucket(origin.Z, _z0, _d) * _w + Bucket(origin.X, _x0, _w);
+        int b = Bucket(origin.Z, _z0, _d, _bucket) * _w + Bucket(origin.X, _x0, _w, _bucket);
         JVector o = origin, dir = up ? JVector.UnitY : -JVector.UnitY;
         float best = maxDistance;
         bool found = false;
