@@ -171,6 +171,12 @@ internal sealed partial class LevelShots(string folder) : IHostBackend
     {
         var hidden = ReadFrame();
         if (hidden.Length != _shown.Length || _shown.Length == 0) return;  // the window changed size between the frames
+        // A level of loot alone has no enemies to show (the level rules allow it); the player is always wanted.
+        if (group == EnemyGroup && Map.Instance!.CurrentLevel!.Entity.GetComponentInChildren<EnemyCore>() == null)
+        {
+            _counts.Add($"{Path.GetFileName(_shownFile)}: {group} none in the level");
+            return;
+        }
         var swatches = new List<LevelShotCheck.Swatch>();
         foreach (var (part, _) in _hidden)
         {

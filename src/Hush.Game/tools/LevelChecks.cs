@@ -7,22 +7,39 @@ using Game;
 /// over each Levels/Level_N of the folder: exactly one player; a finish; at least one enemy or
 /// loot item; every enemy, loot item and the finish (with its shield down) reachable on the
 /// navigation grid from the player's start; and no enemy cone or security camera fan that
-/// already has the player's start in view. Each level is built in a world of its own and looked
+/// already has the player's start in view. The numbers must also run from 0 without a gap, as
+/// the progression plays Level_0 … Level_{count - 1} in turn, count being the files in Levels. Each level is built in a world of its own and looked
 /// at as it stands when it is created, before its first frame: nothing has moved yet.
 /// </summary>
 public sealed partial class LevelChecks : IAssetFolderCheck
 {
     const string Folder = "Levels";
 
-    [GeneratedRegex(@"^Levels/Level_\d+$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"^Levels/Level_(\d+)$", RegexOptions.CultureInvariant)]
     private static partial Regex LevelPath();
 
     public IEnumerable<string> Check(AssetDatabase assets)
     {
         var problems = new List<string>();
+        var numbers = new SortedSet<int>();
         foreach (var path in assets.List(Folder, ".json"))
-            if (LevelPath().IsMatch(path)) problems.AddRange(CheckLevel(assets, path));
+        {
+            var m = LevelPath().Match(path);
+            if (!m.Success) continue;
+            problems.AddRange(CheckLevel(assets, path));
+            if (int.TryParse(m.Groups[1].ValueSpan, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) numbers.Add(n);
+        }
+        if (numbers.Count > 0) CheckNumbering(numbers, assets.Count(Folder), problems);
         return problems;
+    }
+
+    static void CheckNumbering(SortedSet<int> numbers, int count, List<string> problems)
+    {
+        string played = $"the progression plays Level_0 to Level_{count - 1} in turn ({count} files in {Folder})";
+        for (int n = 0; n < count; n++)
+            if (!numbers.Contains(n)) problems.Add($"{Folder}/Level_{n}.json: missing: {played}, so a random level stands in for it");
+        foreach (int n in numbers)
+            if (n >= count) problems.Add($"{Folder}/Level_{n}.json: never played: {played}");
     }
 
     /// <summary>The problems of one level template; none for a template that does not load or build (the asset check reports those).</summary>

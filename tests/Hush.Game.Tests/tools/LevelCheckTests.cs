@@ -94,6 +94,17 @@ public sealed class LevelCheckTests
     }
 
     [Fact]
+    public void The_level_numbers_run_from_0_without_a_gap_and_none_lies_beyond_the_count()
+    {
+        using var assets = new AssetCopy().WithLevelCount(4).Delete("Levels/Level_1.json")
+            .Write("Levels/Level_9.json", System.IO.File.ReadAllText(Path.Combine(AssetCopy.Shipped, "Levels/Level_0.json")));
+        Assert.Equal([
+            "Levels/Level_1.json: missing: the progression plays Level_0 to Level_3 in turn (4 files in Levels), so a random level stands in for it",
+            "Levels/Level_9.json: never played: the progression plays Level_0 to Level_3 in turn (4 files in Levels)",
+        ], new LevelChecks().Check(AssetDatabase.ForRoot(assets.Root)));
+    }
+
+    [Fact]
     public void The_asset_check_adds_the_level_rules_and_leaves_a_level_that_does_not_load_to_its_load_error()
     {
         using var assets = new AssetCopy()
