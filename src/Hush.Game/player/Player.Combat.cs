@@ -6,7 +6,7 @@ public partial class Player
     const int EnemyMask = 1 << 10;
     const float ReachRadius = 0.8f, SightLift = 0.3f, LookTime = 0.3f, ChestFade = 0.2f, StealthBurstDelay = 0.5f;
 
-    readonly List<Collider> _inReach = new();
+    readonly List<Collider> _inReach = new(16);  // sized up front: the first crowd in reach would grow it mid-frame
 
     /// <summary>Health left, 100 at the start; a reading for the HUD and tests.</summary>
     internal float Health => _health;
