@@ -19,9 +19,19 @@ public sealed class GameRun : IDisposable
     public static GameRun Start(Action? before = null, string? assetRoot = null, string scene = SceneLoader.MainScene, int seed = 1)
     {
         var host = new HeadlessHost(seed: seed, assetRoot: assetRoot);
-        Saves.Reload();
-        before?.Invoke();
-        return new GameRun(host, host.LoadScene(scene));
+        try
+        {
+            Saves.Reload();
+            before?.Invoke();
+            return new GameRun(host, host.LoadScene(scene));
+        }
+        catch
+        {
+            // A scene that fails half-way has already subscribed some of its parts to static
+            // callback lists; without this they would answer in every later test's world.
+            host.Dispose();
+            throw;
+        }
     }
 
     public Level Level => Map.Instance!.CurrentLevel!;

@@ -101,6 +101,12 @@ public sealed class HitFlashTests
         var playerSkin = Character.Transform.Find("Model")!.Entity.GetComponentInChildren<MeshRenderer>()!;
         Assert.Equal(HitFlash.EnemyColor, enemySkin.Material.Color);
         Assert.Equal(HitFlash.PlayerColor, playerSkin.Material.Color);
+        // the whole body flashes, accessories riding on its bones too; the cone does not
+        foreach (var (renderer, (material, color)) in enemyLook)
+        {
+            var expected = material.Transparent ? color : HitFlash.EnemyColor.WithAlpha(color.A);
+            Assert.True(renderer.Material.Color == expected, $"{renderer.Name} shows {renderer.Material.Color}");
+        }
 
         Assert.Contains(Bursts(arena), b => Vector3.Distance(b, Character.Transform.Position + new Vector3(0, 1.3f, 0)) < 0.4f);
 
