@@ -105,12 +105,16 @@ public sealed class LevelDesignTests
         Assert.True(Vector3.Distance(start, global::Player.Instance!.Transform.Position) < 0.05f, "the player moved while standing");
     }
 
-    static readonly Vector3 East = Vector3.UnitX, West = -Vector3.UnitX, North = Vector3.UnitZ;
+    // the seed picks each kill's animation and the walk phases, so the timing of a route differs a little per run
+    public static TheoryData<int> Seeds => new() { 1, 2, 3, 4 };
 
-    [Fact]
-    public void Level_3_is_won_unseen_through_the_hedge_gaps_a_bush_and_behind_each_patrol()
+    static readonly Vector3 East = Vector3.UnitX, West = -Vector3.UnitX, North = Vector3.UnitZ, South = -Vector3.UnitZ;
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void Level_3_is_won_unseen_through_the_hedge_gaps_a_bush_and_behind_each_patrol(int seed)
     {
-        using var route = new UnseenRoute(3);
+        using var route = new UnseenRoute(3, seed: seed);
         route.Take("Briefcase");
         // through the west gap while the first zombie walks away east, into the bush beside its beat
         route.Go(-5, -6.2f);
@@ -145,10 +149,11 @@ public sealed class LevelDesignTests
         route.Finish();
     }
 
-    [Fact]
-    public void Level_4_is_won_unseen_aisle_by_aisle_with_the_axe()
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void Level_4_is_won_unseen_aisle_by_aisle_with_the_axe(int seed)
     {
-        using var route = new UnseenRoute(4);
+        using var route = new UnseenRoute(4, seed: seed);
         route.Take("Axe");
         Assert.Equal(WeaponCore.WeaponType.Axe, global::Player.Instance!.Weapon.Type);
         // the west aisle: its zombie turns north at the far end of the rack and is followed up the aisle
@@ -179,10 +184,11 @@ public sealed class LevelDesignTests
         route.Finish();
     }
 
-    [Fact]
-    public void Level_5_is_won_unseen_by_silencing_the_screamers_alone_and_taking_the_quiet_gap()
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void Level_5_is_won_unseen_by_silencing_the_screamers_alone_and_taking_the_quiet_gap(int seed)
     {
-        using var route = new UnseenRoute(5);
+        using var route = new UnseenRoute(5, seed: seed);
         // the lane zombie first, so the screamer by the rack has no one to wake when it dies
         route.Go(-5.5f, -12);
         route.WaitForBack("Zombie_0", North, minAlong: -8f, maxAlong: -6.5f);
@@ -202,16 +208,19 @@ public sealed class LevelDesignTests
         route.Go(7.2f, 7);
         route.WaitForBack("ScreamingZombie_1", West, minAlong: -3f, maxAlong: -1.5f);
         route.KillFromBehind("ScreamingZombie_1");
-        route.Go(-3.5f, 3);
-        route.WaitForBack("Zombie_1", North, minAlong: 6.3f, maxAlong: 7.3f);
+        // beside the west zombie's long beat, far enough off it to stay out of its cone as it passes
+        // south, then after it with the whole beat ahead of it
+        route.Go(-4.2f, 9.5f);
+        route.WaitForBack("Zombie_1", South, minAlong: -10.1f, maxAlong: -9.3f);
         route.KillFromBehind("Zombie_1");
         route.Finish();
     }
 
-    [Fact]
-    public void Level_6_is_won_unseen_round_the_gravel_with_one_barrel_for_the_pen()
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public void Level_6_is_won_unseen_round_the_gravel_with_one_barrel_for_the_pen(int seed)
     {
-        using var route = new UnseenRoute(6);
+        using var route = new UnseenRoute(6, seed: seed);
         route.Take("Briefcase");
         // up the west flank behind its zombie, never over the gravel between the containers
         route.Go(-5.5f, -12.8f);

@@ -20,13 +20,13 @@ internal sealed class UnseenRoute : IDisposable
     string _step = "start";
 
     /// <summary>Starts the level and presses to play; with `watch` off the route may be seen (to show what a wrong way costs).</summary>
-    public UnseenRoute(int level, bool watch = true)
+    public UnseenRoute(int level, bool watch = true, int seed = 1)
     {
         _watch = watch;
         // the axes live for the process: a drag another test left held must not leak in
         VirtualAxes.Set("Horizontal", 0);
         VirtualAxes.Set("Vertical", 0);
-        _run = GameRun.Start(() => Saves.Location = level);
+        _run = GameRun.Start(() => Saves.Location = level, seed: seed);
         _run.Host.Step();
         _enemies = _run.Level.AllEnemies.ToList();
         _run.Host.Tap(Touch);
@@ -143,7 +143,7 @@ internal sealed class UnseenRoute : IDisposable
         {
             if (e.MyStatus == EnemyCore.Status.Dead) continue;
             if (e.MyStatus != EnemyCore.Status.Patrol || (e.Vision.IsAlive() && e.Vision.TargetInView))
-                Assert.Fail($"{e.Entity.Name} ({e.MyStatus}) at {e.Transform.Position} saw the player at {At} during '{_step}'");
+                Assert.Fail($"{e.Entity.Name} ({e.MyStatus}) at {e.Transform.Position} facing {e.Vision.Transform.Forward} saw the player at {At} during '{_step}'");
         }
     }
 
