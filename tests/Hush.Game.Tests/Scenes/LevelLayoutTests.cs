@@ -6,7 +6,8 @@ namespace Hush.Game.Tests.Scenes;
 /// <summary>
 /// The teaching levels (0 to 2) and the hard stretch (7 to 11), each loaded through the main scene
 /// as a player would meet it: what it holds, that its walkable floor joins the spawn to everything
-/// that must be reached, and that the start is out of every cone.
+/// that must be reached, that the start stays out of every cone while each patrol walks its whole
+/// beat, and that the pens, alarmed doorways and gravelled short cuts work as they were laid out.
 /// </summary>
 [Collection(GameCollection.Name)]
 public sealed class LevelLayoutTests
