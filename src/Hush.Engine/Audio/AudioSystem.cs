@@ -66,11 +66,13 @@ public sealed class AudioSystem : WorldSystem
         if (!oneShot) StopVoices(source, mainOnly: true);
         if (_voices.Count >= MaxVoices) EndVoice(OldestToSteal(), ranOut: false);
         float volume = Math.Clamp(source.Volume, 0f, 1f) * scale;
-        float effective = Heard(source, scale);
+        bool held = IsHeld(source);
+        // a held voice starts silent as well, so a device that mixes before the pause lands plays nothing of it
+        float effective = held ? 0f : Heard(source, scale);
         var voice = new Voice
         {
             Id = ++_nextVoice, Source = source, Clip = clip, Scale = scale, Sent = effective,
-            Loop = loop, OneShot = oneShot, StartFrame = World.Clock.FrameCount, Held = IsHeld(source),
+            Loop = loop, OneShot = oneShot, StartFrame = World.Clock.FrameCount, Held = held,
         };
         _voices.Add(voice);
         _backend.Start(new AudioPlay(voice.Id, clip, volume, effective, source.Mute, loop, oneShot, voice.StartFrame, source.Name));

@@ -154,6 +154,7 @@ public class AudioSourceTests : IDisposable
         world.PlayOneShot(_other);                   // asked for during the pause: waits for the resume
         _host.Step(30);
         Assert.Equal([1, 4], backend.Pauses.Where(p => p.paused).Select(p => p.voice).Order());
+        Assert.Equal(0f, backend.Started[3].EffectiveVolume);  // and the waiting one does not start with a blip
         Assert.True(world.IsPlaying);                // held, not ended: half a second has passed
         Assert.Equal(at, world.Time);
         Assert.False(menu.IsPlaying);                // the menu's own sound ran its course
