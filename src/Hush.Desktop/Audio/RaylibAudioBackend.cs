@@ -21,6 +21,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         public readonly Sound[] Sounds = new Sound[VoicesPerClip];  // [0] owns the samples, the rest are aliases
         public readonly int[] Owner = new int[VoicesPerClip];        // the voice id each copy plays, 0 when free
+        public readonly bool[] Held = new bool[VoicesPerClip];       // paused copies are not free, though raylib says they are not playing
         public int Next;
     }
 
@@ -65,12 +66,13 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         for (int i = 0; i < VoicesPerClip && slot < 0; i++)
         {
             int s = (voices.Next + i) % VoicesPerClip;
-            if (voices.Owner[s] == 0 || !IsSoundPlaying(voices.Sounds[s])) slot = s;
+            if (voices.Owner[s] == 0 || (!voices.Held[s] && !IsSoundPlaying(voices.Sounds[s]))) slot = s;
         }
         if (slot < 0) slot = voices.Next;
         voices.Next = (slot + 1) % VoicesPerClip;
         if (voices.Owner[slot] != 0) _playing.Remove(voices.Owner[slot]);
         voices.Owner[slot] = play.Voice;
+        voices.Held[slot] = false;
         _playing[play.Voice] = (voices, slot);
         SetSoundVolume(voices.Sounds[slot], play.EffectiveVolume);
         PlaySound(voices.Sounds[slot]);
@@ -111,11 +113,28 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend
         else if (FindLoop(voice) is { } loop) SetAudioStreamVolume(_loops[loop].Stream, volume);
     }
 
+    public void SetPaused(int voice, bool paused)
+    {
+        if (_playing.TryGetValue(voice, out var p))
+        {
+            p.clip.Held[p.slot] = paused;
+            if (paused) PauseSound(p.clip.Sounds[p.slot]);
+            else ResumeSound(p.clip.Sounds[p.slot]);
+        }
+        else if (FindLoop(voice) is { } loop)
+        {
+            // a paused stream takes no buffers, so Update leaves its cursor where it stopped
+            if (paused) PauseAudioStream(_loops[loop].Stream);
+            else ResumeAudioStream(_loops[loop].Stream);
+        }
+    }
+
     public void Stop(int voice, bool ranOut)
     {
         if (_playing.Remove(voice, out var p))
         {
             p.clip.Owner[p.slot] = 0;
+            p.clip.Held[p.slot] = false;
             // The frame clock runs a little ahead of the device: a clip that ran out keeps its last milliseconds.
             if (!ranOut) StopSound(p.clip.Sounds[p.slot]);
         }

@@ -192,6 +192,11 @@ internal static class RenderTool
                     ? Expect(inVisible >= 40, $"{m}: outline colour around the visible part ({inVisible} pixels)")
                     : Expect(inVisible <= 5, $"{m}: no outline colour around the visible part ({inVisible} pixels)");
             }
+            // the ground it stands a little into touches it, it does not hide it
+            var s = TestScenes.Standing;
+            var foot = ScreenBox(cam, s + new Vector3(-0.6f, -0.1f, -0.4f), s + new Vector3(0.6f, 0.4f, 0.4f));
+            int rimAtFoot = Count(pixels, shot.Width, foot, p => Near(p, TestScenes.ModeColors[(int)OutlineMode.HiddenOnly]));
+            failures += Expect(rimAtFoot <= 5, $"HiddenOnly: no outline colour round a foot on the ground ({rimAtFoot} pixels)");
             return failures;
         }
         finally { UnloadImageColors(px); }

@@ -37,14 +37,23 @@ internal static class Shaders
         void main() { finalColor = fragColor; }
         """;
 
-    /// <summary>Inverted hull: pushes each vertex out along its normal by vertexTexCoord.x pixels on screen.</summary>
+    /// <summary>
+    /// Inverted hull: pushes each vertex out along its normal by vertexTexCoord.x pixels on screen.
+    /// towardEye moves it that many world units nearer the camera along its view ray (its place on
+    /// screen unchanged), so the passes that draw only behind geometry skip surfaces that merely
+    /// touch the object: the ground under a character's soles does not count as hiding them.
+    /// Batched vertices are in world space, so the view matrix alone takes them into view space.
+    /// </summary>
     public const string OutlineVertex = """
         #version 330
         in vec3 vertexPosition; in vec3 vertexNormal; in vec2 vertexTexCoord; in vec4 vertexColor;
-        uniform mat4 mvp; uniform mat4 matView; uniform mat4 matProjection; uniform vec2 viewportPx;
+        uniform mat4 matView; uniform mat4 matProjection; uniform vec2 viewportPx; uniform float towardEye;
         out vec4 fragColor;
         void main() {
-            vec4 clip = mvp * vec4(vertexPosition, 1.0);
+            vec4 view = matView * vec4(vertexPosition, 1.0);
+            float dist = length(view.xyz);
+            if (towardEye > 0.0 && dist > 1e-4) view.xyz *= max(dist - towardEye, 0.5 * dist) / dist;
+            vec4 clip = matProjection * view;
             vec2 nc = (matProjection * vec4(mat3(matView) * vertexNormal, 0.0)).xy;
             float len = length(nc);
             if (len > 1e-5) clip.xy += nc / len * vertexTexCoord.x * 2.0 / viewportPx * clip.w;

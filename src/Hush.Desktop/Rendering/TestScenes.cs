@@ -18,6 +18,8 @@ internal static class TestScenes
 
     public static readonly Color FanInner = new(0.1f, 0.3f, 1f, 0.75f), FanOuter = new(0.3f, 0.1f, 1f, 0.45f);
     public const float WallHeight = 1.5f, CapsuleZ = 1f;
+    /// <summary>Foot of a hidden-only capsule that stands in the open.</summary>
+    public static readonly Vector3 Standing = new(-3f, 0f, -1.6f);
 
     public static float CapsuleX(int mode) => -4f + 2f * mode;
 
@@ -100,7 +102,8 @@ internal static class TestScenes
 
     /// <summary>
     /// Ground, lit boxes, a low wall with five capsules half behind it (one per outline mode, each
-    /// in its own colour), a translucent vertex-coloured fan in front, particles and a line.
+    /// in its own colour), a hidden-only capsule standing in the open, a translucent vertex-coloured
+    /// fan in front, particles and a line.
     /// </summary>
     public static (Mesh fan, Mesh patch) BuildCheckScene()
     {
@@ -124,6 +127,17 @@ internal static class TestScenes
             o.Color = ModeColors[mode];
             o.Width = 4f;
         }
+        // in the open, its foot a little into the ground as a character's shoes are: nothing hides it
+        var standing = new Entity("StandingHiddenOnly");
+        standing.Transform.Position = Standing + new Vector3(0, 0.6f - 0.03f, 0);
+        standing.Transform.LocalScale = new Vector3(0.6f, 0.6f, 0.6f);
+        var sr = standing.AddComponent<MeshRenderer>();
+        sr.Primitive = PrimitiveShape.Capsule;
+        sr.Color = new Color(0.85f, 0.85f, 0.9f);
+        var so = standing.AddComponent<Outline>();
+        so.Mode = OutlineMode.HiddenOnly;
+        so.Color = ModeColors[(int)OutlineMode.HiddenOnly];
+        so.Width = 4f;
         var fan = Fan(60f, 3f);
         FanRenderer(new Vector3(-1.5f, 0.02f, -5.5f), 0f, fan);
         var fire = new Entity("Sparks");

@@ -31,7 +31,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     RlMaterial _litMat, _outlineMat, _flatMat, _blobMat, _dotMat, _uiMat;
     readonly Texture2D _blobTex, _dotTex;
     readonly VertexBatch _opaque, _outlinedOpaque, _transparent, _fill, _shadows, _particlesAlpha, _particlesAdd, _lines, _rims, _worldUI;
-    readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogDensity, _locLit, _locVertexColorMix, _locViewport;
+    readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogDensity, _locLit, _locVertexColorMix, _locViewport, _locTowardEye;
     float _curLit = -1, _curMix = -1;
     long _frame;
     bool _disposed;
@@ -55,6 +55,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _locLit = GetShaderLocation(_lit, "lit");
         _locVertexColorMix = GetShaderLocation(_lit, "vertexColorMix");
         _locViewport = GetShaderLocation(_outline, "viewportPx");
+        _locTowardEye = GetShaderLocation(_outline, "towardEye");
 
         var blob = GenImageGradientRadial(64, 64, 0f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
         _blobTex = LoadTextureFromImage(blob);
@@ -76,7 +77,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _opaque = new VertexBatch(40000, _stats, lit);
         _outlinedOpaque = new VertexBatch(20000, _stats, lit);
         _transparent = new VertexBatch(20000, _stats, lit);
-        _fill = new VertexBatch(20000, _stats, flat);
+        _fill = new VertexBatch(20000, _stats, BatchStreams.All);  // drawn with the outline shader, at no width
         _shadows = new VertexBatch(2000, _stats, textured);
         _particlesAlpha = new VertexBatch(8000, _stats, textured);
         _particlesAdd = new VertexBatch(8000, _stats, textured);
@@ -301,15 +302,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// World units a hidden-only pass treats as touching rather than hiding: the shoes of a
+    /// character stand a little into the ground, and the rim pushed out under them would otherwise
+    /// lie "behind" the ground just in front. Far less than any wall or crate a character hides behind.
+    /// </summary>
+    const float HiddenSlack = 0.2f;
+
+    void SetTowardEye(float units) => SetShaderValue(_outline, _locTowardEye, units, ShaderUniformDataType.Float);
+
     void DrawHiddenFill()
     {
-        // tested against the scene without the filled objects, which are drawn right after
+        // tested against the scene without the filled objects, which are drawn right after;
+        // the hull with no width is the object's own shape
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         GL.DepthFunc(GL.Greater);
-        _fill.Begin(_flatMat);
+        SetTowardEye(HiddenSlack);
+        _fill.Begin(_outlineMat);
         AppendHulls(_fill, OutlinePasses.HiddenFill, OutlinePasses.HiddenFill, false);
         _fill.Flush();
+        SetTowardEye(0f);
         GL.DepthFunc(GL.Lequal);
         Rlgl.EnableDepthMask();
     }
@@ -349,7 +362,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         GL.StencilNotEqual(1);
         Rlgl.SetCullFace(0);  // back faces of the hull
         DrawRims(OutlinePasses.VisibleRim, GL.Lequal);
+        SetTowardEye(HiddenSlack);
         DrawRims(OutlinePasses.HiddenRim, GL.Greater);
+        SetTowardEye(0f);
         DrawRims(OutlinePasses.VisibleRim | OutlinePasses.HiddenRim, GL.Always);
         Rlgl.SetCullFace(1);
         GL.EndStencil();

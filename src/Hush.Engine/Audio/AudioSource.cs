@@ -17,6 +17,8 @@ public sealed class AudioSource : Behaviour
     public bool Mute;
     /// <summary>Starts the main clip before the source's first frame.</summary>
     public bool PlayOnStart;
+    /// <summary>What the source does while the world's sound is paused.</summary>
+    public AudioPauseMode WhilePaused = AudioPauseMode.Hold;
 
     AudioSystem? _audio;
     AudioSystem Audio => _audio ??= World.GetSystem<AudioSystem>();

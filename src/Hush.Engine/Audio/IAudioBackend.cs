@@ -14,6 +14,9 @@ public interface IAudioBackend : IDisposable
 
     void SetVolume(int voice, float volume);
 
+    /// <summary>Holds a voice where it is (silent) or lets it go on from there.</summary>
+    void SetPaused(int voice, bool paused);
+
     /// <summary>
     /// Ends a voice; its resources may be reused. <paramref name="ranOut"/> says the clip reached
     /// its end by the frame clock, so a backend that plays a little behind may let the tail finish.

@@ -21,6 +21,7 @@ public sealed class SilentAudioBackend(bool record = true) : IAudioBackend
     public void ClearRecord() => _plays.Clear();
 
     public void SetVolume(int voice, float volume) { }
+    public void SetPaused(int voice, bool paused) { }
     public void Stop(int voice, bool ranOut) { }
     public void Update() { }
     public void Dispose() { }

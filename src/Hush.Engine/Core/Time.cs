@@ -23,7 +23,8 @@ public static class Time
     /// 1 runs the game at real speed; 0 freezes game time (the pause menu): Delta is 0, so physics,
     /// timers, delayed destroys, tweens, navigation, animation and particles stand still, and
     /// routines are not resumed at all (also those waiting a frame or a condition). OnFrame still
-    /// runs, so the UI answers; sounds already playing run out in real time.
+    /// runs, so the UI answers. Sounds run in real time whatever the scale; the pause menu also
+    /// pauses them (AudioSystem.Paused).
     /// </summary>
     public static float Scale
     {

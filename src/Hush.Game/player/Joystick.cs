@@ -1,7 +1,9 @@
 /// <summary>
-/// The stick of the on-screen joystick: follows the held pointer within MovementRange pixels of
-/// the touch point and publishes the offset on the "Horizontal" and "Vertical" virtual axes,
-/// never longer than 0.5 together.
+/// The stick of the on-screen joystick: follows the held pointer within MovementRange of the
+/// touch point and publishes the offset on the "Horizontal" and "Vertical" virtual axes, never
+/// longer than 0.5 together. MovementRange is in the units of the canvas the stick lies on, like
+/// the joystick's images, so the thumb travels the same share of the screen in a small window and
+/// on a 4K one; on a canvas at scale 1 (or with no canvas) they are screen pixels.
 /// </summary>
 public sealed class Joystick : Behaviour
 {
@@ -23,6 +25,22 @@ public sealed class Joystick : Behaviour
     // Vectors beyond half the stick's travel are cut back to this length.
     const float MaxAxisLength = 0.5f;
 
+    Canvas? _canvas;
+
+    /// <summary>
+    /// MovementRange in screen pixels at the canvas's present scale, rounded to whole pixels
+    /// (offsets are whole pixels too) and at least one.
+    /// </summary>
+    public float RangePixels
+    {
+        get
+        {
+            if (!_canvas.IsAlive()) _canvas = Entity.GetComponentInParent<Canvas>();
+            float scale = _canvas is { IsWorldSpace: false } c ? c.ScaleFactor : 1f;
+            return MathF.Max(1f, MathF.Round(MovementRange * scale));
+        }
+    }
+
     public override void OnCreate() => CreateVirtualAxes();
 
     public void CreateVirtualAxes()
@@ -41,7 +59,7 @@ public sealed class Joystick : Behaviour
             _stickPosition = Vector3.Zero;
             if (m_UseX) _stickPosition.X = MathF.Truncate(pointer.X - m_StartPos.X);
             if (m_UseY) _stickPosition.Y = MathF.Truncate(pointer.Y - m_StartPos.Y);
-            float range = MovementRange;
+            float range = RangePixels;
             if (_stickPosition.LengthSquared() > range * range)
                 _stickPosition = Vector3.Normalize(_stickPosition) * range;
             var position = m_StartPos + _stickPosition;
@@ -60,8 +78,9 @@ public sealed class Joystick : Behaviour
     {
         var delta = m_StartPos - position;
         delta.Y = -delta.Y;
-        delta.X /= MovementRange;
-        delta.Y /= MovementRange;
+        float range = RangePixels;
+        delta.X /= range;
+        delta.Y /= range;
         float x = Math.Clamp(delta.X, _minLimit.X, _maxLimit.X);
         float y = Math.Clamp(delta.Y, _minLimit.Y, _maxLimit.Y);
         if (x * x + y * y > MaxAxisLength * MaxAxisLength)

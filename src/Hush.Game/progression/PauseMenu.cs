@@ -3,7 +3,9 @@
 /// pauses itself the same way when the window is minimised or loses focus, resuming on return
 /// unless the player had paused it first. While paused game time stands still (Time.Scale 0),
 /// gameplay reads no input (InputState.Suspended) and the steering axes rest at zero; the menu's
-/// buttons and keys are read directly from the world's input, so they still work.
+/// buttons and keys are read directly from the world's input, so they still work. The sound
+/// pauses with it: the paused world's effects stand still and go on where they were on resume,
+/// the music plays on ducked, and sources marked to play through a pause (the menu's own) do.
 /// Without a mouse the menu is worked with the keys or a pad: up and down (W/S, arrows, d-pad)
 /// move the highlight between the page's buttons, Enter, Space or A presses the highlighted one,
 /// B goes back like Esc. Restart is refused once the level has ended: the complete or fail window's own routine is on
@@ -94,6 +96,7 @@ public sealed class PauseMenu : Singleton<PauseMenu>
         IsPaused = true;
         _scaleBefore = Time.Scale;
         Time.Scale = 0f;
+        World.GetSystem<AudioSystem>().Paused = true;
         World.Input.Suspended = true;
         // A held joystick stops writing while gameplay sees no pointer; what it wrote last must not turn the player.
         VirtualAxes.Set("Horizontal", 0f);
@@ -115,6 +118,7 @@ public sealed class PauseMenu : Singleton<PauseMenu>
         if (!IsPaused) return;
         IsPaused = false;
         Time.Scale = _scaleBefore;
+        World.GetSystem<AudioSystem>().Paused = false;
         World.Input.Suspended = false;
         _content.SetActive(false);
     }

@@ -134,6 +134,50 @@ public class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_sound_pause_holds_the_world_ducks_the_music_and_lets_the_menu_play_on()
+    {
+        var backend = new RecordingBackend();
+        Audio.Backend = backend;
+        var world = Source("World");                 // 0.1 s: six frames
+        var music = Source("Music");
+        music.Loop = true;
+        music.Volume = 0.8f;
+        music.WhilePaused = AudioPauseMode.Duck;
+        var menu = Source("Menu");
+        menu.WhilePaused = AudioPauseMode.Play;
+        world.Play(); music.Play();
+        _host.Step(3);
+        float at = world.Time;
+
+        Audio.Paused = true;
+        menu.Play();
+        world.PlayOneShot(_other);                   // asked for during the pause: waits for the resume
+        _host.Step(30);
+        Assert.Equal([1, 4], backend.Pauses.Where(p => p.paused).Select(p => p.voice).Order());
+        Assert.Equal(0f, backend.Started[3].EffectiveVolume);  // and the waiting one does not start with a blip
+        Assert.True(world.IsPlaying);                // held, not ended: half a second has passed
+        Assert.Equal(at, world.Time);
+        Assert.False(menu.IsPlaying);                // the menu's own sound ran its course
+        Assert.Equal(0.8f * AudioSystem.DuckLevel, backend.Volumes.Last(v => v.voice == 2).volume, 1e-5f);
+        var fade = backend.Volumes.Where(v => v.voice == 2).Select(v => v.volume).ToList();
+        Assert.True(fade.Count > 3, "the music fades down over a few frames rather than dropping at once");
+
+        Audio.Paused = false;
+        _host.Step();
+        Assert.Equal([1, 4], backend.Pauses.Where(p => !p.paused).Select(p => p.voice).Order());
+        Assert.True(world.Time > at);
+        _host.Step(30);
+        Assert.False(world.IsPlaying);
+        Assert.Equal([1, 3, 4], backend.RanOut.Order());  // each ran out, none was cut
+        Assert.Equal(0.8f, backend.Volumes.Last(v => v.voice == 2).volume, 1e-5f);
+
+        music.Mute = true;                           // the sound switch still wins over the duck
+        Audio.Paused = true;
+        _host.Step(30);
+        Assert.Equal(0f, backend.Volumes.Last(v => v.voice == 2).volume);
+    }
+
+    [Fact]
     public void Play_on_start_plays_before_the_first_frame_and_a_new_backend_ends_the_old_voices()
     {
         var old = new RecordingBackend();
@@ -185,6 +229,8 @@ public class AudioSourceTests : IDisposable
         public bool IsAudible => true;
         public void Start(in AudioPlay play) => Started.Add(play);
         public void SetVolume(int voice, float volume) => Volumes.Add((voice, volume));
+        public readonly List<(int voice, bool paused)> Pauses = new();
+        public void SetPaused(int voice, bool paused) => Pauses.Add((voice, paused));
         public void Stop(int voice, bool ranOut) => (ranOut ? RanOut : Stopped).Add(voice);
         public void Update() { }
         public void Dispose() => Disposed = true;

@@ -56,6 +56,29 @@ public sealed class JoystickTests : IDisposable
         Assert.True(MathF.Sqrt(H * H + V * V) <= 0.5f + 1e-5f);
     }
 
+    // Expand on a 1080 x 1080 area: 1280 x 720 is the canvas at 2/3, the travel 100 pixels as ever.
+    [Theory]
+    [InlineData(1280, 720, 100)]
+    [InlineData(2560, 1440, 200)]
+    [InlineData(640, 360, 50)]
+    [InlineData(1080, 1920, 150)]   // portrait: the width decides
+    public void The_stick_travel_scales_with_the_canvas_and_ends_on_the_ring_at_any_screen_size(int w, int h, float travel)
+    {
+        _run.World.Input.ScreenSize = new Vector2(w, h);
+        _run.Host.Step();
+        var start = new Vector2(w * 0.3f, h * 0.4f);
+        Press(start);
+        MoveTo(start + new Vector2(travel * 3, 0));
+        var offset = Stick.Position - Pad.Transform.Position;
+        Assert.Equal(travel, offset.X, 1e-3f);
+        var ring = _run.Find("UI/Joystick/Root/Ring").GetComponent<UIRect>()!.ScreenRect;
+        Assert.Equal(ring.Width / 2, travel, 0.5f);  // the knob's centre stops on the drawn ring
+        Assert.Equal(0.5f, H, 1e-4f);
+
+        MoveTo(start + new Vector2(0, travel * 0.3f));  // the same share of the travel, the same push
+        Assert.Equal((0f, 0.3f), (H, MathF.Round(V, 3)));
+    }
+
     [Fact]
     public void The_joystick_appears_where_the_press_lands_and_release_zeroes_the_axes_with_the_stick_back_at_the_centre()
     {

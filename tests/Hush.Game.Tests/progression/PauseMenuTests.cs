@@ -47,6 +47,29 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
+    public void While_paused_the_level_s_sounds_wait_and_the_music_plays_on_ducked()
+    {
+        using var run = Start();
+        var audio = run.World.GetSystem<AudioSystem>();
+        var music = run.Find("AudioManager/Music").GetComponent<AudioSource>()!;
+        Assert.True(music.IsPlaying);
+        AudioManager.Instance!.Play(AudioManager.SoundType.BarrelExplosion, 1);
+        int voices = audio.VoiceCount;
+
+        Press(run, Key.Escape);
+        float musicAt = music.Time;
+        run.Host.StepSeconds(5);
+        Assert.Equal(voices, audio.VoiceCount);  // the blast stands still for as long as the pause lasts
+        Assert.NotEqual(musicAt, music.Time);
+        Assert.Equal(AudioSystem.DuckLevel, audio.Duck);
+
+        Press(run, Key.Escape);
+        run.Host.StepSeconds(5);
+        Assert.Equal((1f, voices - 1), (audio.Duck, audio.VoiceCount));  // and runs out once the game goes on
+        Assert.True(music.IsPlaying);
+    }
+
+    [Fact]
     public void The_menu_buttons_answer_the_pointer_while_the_game_sees_no_press()
     {
         using var run = Start();
