@@ -1,0 +1,47 @@
+using Hush.Autoplay;
+using Tidewright.Creative;
+using Tidewright.Saves;
+
+namespace Hush.Desktop;
+
+/// <summary>
+/// --autoplay in the window: before every tick the bot looks at the game and moves its finger,
+/// which replaces the mouse for that frame, so the joystick it drags is the one on screen. The
+/// hand overlay trails its finger so the steering can be watched. It plays on from level to level
+/// (Next after a win, Restart after a loss) until the window closes.
+/// </summary>
+internal sealed class AutoplayBackend(int? startLevel) : IHostBackend
+{
+    readonly PlaytestBot _bot = new() { GoOn = true };
+    bool _handShown;
+    string _shown = "";
+
+    public void Init(World world)
+    {
+        if (startLevel is not int level) return;
+        // before the scene loads, as the debug panel would pick a level
+        World.Current = world;
+        Saves.Level = level;
+        Saves.Location = level;
+    }
+
+    public void BeforeTick(World world)
+    {
+        if (!_handShown)
+        {
+            World.Current = world;
+            CreativeHand.Launch();
+            _handShown = true;
+        }
+        _bot.Update(world);
+        if (_bot.Doing != _shown)
+        {
+            _shown = _bot.Doing;
+            if (_shown.Length > 0) world.Logger.Write($"autoplay: {_shown}");
+        }
+    }
+
+    public void Draw(World world) { }
+
+    public void Shutdown() { }
+}
