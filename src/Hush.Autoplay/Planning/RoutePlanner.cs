@@ -9,7 +9,7 @@ namespace Hush.Autoplay;
 public sealed class RoutePlanner
 {
     public const float RunSpeed = 1.5f;
-    const float PassBefore = 0.35f, PassAfter = 0.5f, NearFanToll = 0.8f;
+    const float PassBefore = 0.35f, PassAfter = 0.5f, NearFanToll = 0.8f, AvoidToll = 12f;
 
     public float[] Distance = [];
     public int[] Parent = [];
@@ -23,7 +23,7 @@ public sealed class RoutePlanner
     public float TimeTo(int cell) => Distance[cell] / RunSpeed;
     public bool Reached(int cell) => cell >= 0 && float.IsFinite(Distance[cell]);
 
-    /// <summary>Plans from the cell at `from`; `allowAvoid` lets routes cross noisy ground and alarms (when fleeing).</summary>
+    /// <summary>Plans from the cell at `from`; `allowAvoid` makes noisy ground and alarms cheaper to cross (when fleeing).</summary>
     public void Plan(FloorGrid grid, SightField sight, Vector3 from, bool allowAvoid, float limit = float.MaxValue)
     {
         _grid = grid;
@@ -47,7 +47,7 @@ public sealed class RoutePlanner
                 int x = cx + Dx[k], z = cz + Dz[k];
                 if (!grid.InBounds(x, z)) continue;
                 int m = grid.Index(x, z);
-                if (!grid.Walkable[m] || (!allowAvoid && grid.Avoid[m])) continue;
+                if (!grid.Walkable[m]) continue;
                 // no cutting corners past a box
                 if (k >= 4 && (!grid.Walkable[grid.Index(x, cz)] || !grid.Walkable[grid.Index(cx, z)])) continue;
                 float step = k < 4 ? FloorGrid.Cell : FloorGrid.Cell * 1.41421356f;
@@ -58,6 +58,8 @@ public sealed class RoutePlanner
                     if ((bits & SightField.Window(arrive - PassBefore, arrive + PassAfter)) != 0) continue;
                     step += NearFanToll * FloorGrid.Cell;
                 }
+                // noisy ground and alarm bells: crossed only when there is no other way (or to get off them)
+                if (grid.Avoid[m] && !grid.Avoid[c]) step += allowAvoid ? AvoidToll * 0.2f : AvoidToll;
                 float nd = dc + step;
                 if (nd < Distance[m])
                 {
@@ -69,10 +71,10 @@ public sealed class RoutePlanner
         }
     }
 
-    /// <summary>Whether standing on the cell from arrival on stays out of every fan guessed.</summary>
+    /// <summary>Whether standing on the cell from arrival on stays out of every fan guessed (never on noisy ground or at a bell).</summary>
     public bool SafeToStay(SightField sight, int cell)
     {
-        if (!Reached(cell)) return false;
+        if (!Reached(cell) || _grid.Avoid[cell]) return false;
         byte bits = sight.Bits[cell];
         return (bits & SightField.Window(TimeTo(cell) - PassBefore, SightField.Horizon)) == 0;
     }

@@ -153,6 +153,8 @@ public sealed class PlaytestBot
         }
 
         bool danger = here >= 0 && (_sight.Bits[here] & SightField.Window(0, 0.75f)) != 0;
+        // once running for cover, keep on until the spot is safe for the whole horizon
+        if (_job == Job.Evade && here >= 0 && _sight.Bits[here] != 0) danger = true;
         foreach (var e in View.Enemies) if (e.Noticing) danger = true;
         if (danger || chaser != null)
         {
@@ -225,9 +227,8 @@ public sealed class PlaytestBot
         foreach (var e in View.Enemies)
         {
             if (e.Look != ConeLook.Patrolling) continue;
-            var behind = e.Position - e.ConeForward * BehindDistance;
-            int cell = BestCellNear(behind, 0.7f, stay: false);
-            if (cell >= 0) Offer(Job.Kill, e.Id, cell, _planner.Distance[cell], "creeping up behind an enemy");
+            var (cell, score) = AmbushCell(e);
+            if (cell >= 0) Offer(Job.Kill, e.Id, cell, _planner.Distance[cell] * 0.5f + score, "creeping up behind an enemy");
         }
         foreach (var c in View.Coins)
         {
@@ -245,6 +246,40 @@ public sealed class PlaytestBot
     }
 
     const float LootSettle = 0.35f;
+
+    /// <summary>
+    /// Where to be to come up behind the enemy: the reachable cell nearest to a spot just behind
+    /// one of its guessed places over the next seconds, reached about when it is there, and out of
+    /// every fan for a while after arriving.
+    /// </summary>
+    (int Cell, float Score) AmbushCell(EnemySighting e)
+    {
+        var g = _grid!;
+        int best = -1;
+        float bestScore = float.MaxValue;
+        for (int k = 0; k < SightField.Slots; k++)
+        {
+            float t = k * SightField.SlotTime;
+            var (pos, fwd) = _tracker.Predict(e, t);
+            var behind = pos - fwd * BehindDistance;
+            int r = (int)MathF.Ceiling(0.8f / FloorGrid.Cell);
+            int cx = (int)MathF.Floor((behind.X - g.OriginX) / FloorGrid.Cell), cz = (int)MathF.Floor((behind.Z - g.OriginZ) / FloorGrid.Cell);
+            for (int z = cz - r; z <= cz + r; z++)
+                for (int x = cx - r; x <= cx + r; x++)
+                {
+                    if (!g.InBounds(x, z)) continue;
+                    int i = g.Index(x, z);
+                    if (!_planner.Reached(i) || g.Avoid[i]) continue;
+                    float off = Flat(g.Centre(i) - behind);
+                    if (off > 0.8f) continue;
+                    float arrive = _planner.TimeTo(i);
+                    if ((_sight.Bits[i] & SightField.Window(arrive - 0.2f, arrive + 1.0f)) != 0) continue;
+                    float score = off * 2 + MathF.Abs(arrive - t) * 0.5f;
+                    if (score < bestScore) { bestScore = score; best = i; }
+                }
+        }
+        return (best, bestScore);
+    }
 
     /// <summary>Enemies whose watched beat keeps them inside a barrel's blast.</summary>
     int GroupNear(Vector3 barrel)
@@ -274,7 +309,7 @@ public sealed class PlaytestBot
             {
                 if (!g.InBounds(x, z)) continue;
                 int i = g.Index(x, z);
-                if (!_planner.Reached(i)) continue;
+                if (!_planner.Reached(i) || g.Avoid[i]) continue;
                 var c = g.Centre(i);
                 float off = Flat(c - point);
                 if (off > radius) continue;
