@@ -85,7 +85,7 @@ public class CommandLineTests
     [InlineData("--headless", "--headless: only works with --autoplay")]
     [InlineData("--autoplay --level", "--level: needs a level number such as 0")]
     [InlineData("--autoplay --level two", "--level: 'two' is not a level number (0 to 9999)")]
-    [InlineData("--autoplay --level -1", "--level: needs a level number such as 0")]
+    [InlineData("--autoplay --level -1", "--level: '-1' is not a level number (0 to 9999)")]
     public void Bad_command_lines_give_one_line_naming_the_option(string line, string error)
     {
         var parsed = Parse(line);
