@@ -12,6 +12,7 @@ namespace Hush.Autoplay;
 /// </summary>
 public static class AutoplayRunner
 {
+    // Re-entrant: a session in a fresh world holds it around the session in that world.
     static readonly object OneAtATime = new();
 
     /// <summary>The level numbers of the Levels folder (Level_N.json), in order.</summary>
@@ -72,35 +73,48 @@ public static class AutoplayRunner
     public static List<LevelResult> PlaySession(int firstLevel, int levelEnds, AutoplayOptions? options = null, Action<LevelResult>? each = null)
     {
         options ??= new AutoplayOptions();
-        var results = new List<LevelResult>();
         lock (OneAtATime)
         {
             string data = Directory.CreateTempSubdirectory("hush-autoplay-").FullName;
             try
             {
                 using var host = StartWorld(firstLevel, options, data);
-                var bot = new PlaytestBot { GoOn = true };
-                for (int i = 0; i < levelEnds; i++)
-                {
-                    int level = CurrentTemplate(host.World);
-                    var r = PlayOne(host, bot, level, options);
-                    each?.Invoke(r);
-                    results.Add(r);
-                    if (r.Outcome == LevelOutcome.Unfinished) break;
-                    // the bot taps the window's button; wait for the next level's menu
-                    long before = bot.View.LevelId;
-                    int frames = 0;
-                    while (bot.View.LevelId == before || !bot.View.Menu.Shown)
-                    {
-                        Step(host, bot);
-                        if (++frames > 600) return results;
-                    }
-                }
+                return PlaySession(host, levelEnds, options, each);
             }
             finally
             {
                 try { Directory.Delete(data, recursive: true); }
                 catch (IOException) { }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The same in a world the caller made and loaded the scene into (a soak test keeps it between
+    /// calls). Stops early when a level stays unfinished within the bound.
+    /// </summary>
+    public static List<LevelResult> PlaySession(HeadlessHost host, int levelEnds, AutoplayOptions? options = null, Action<LevelResult>? each = null)
+    {
+        options ??= new AutoplayOptions();
+        var results = new List<LevelResult>();
+        lock (OneAtATime)
+        {
+            var bot = new PlaytestBot { GoOn = true };
+            for (int i = 0; i < levelEnds; i++)
+            {
+                int level = CurrentTemplate(host.World);
+                var r = PlayOne(host, bot, level, options);
+                each?.Invoke(r);
+                results.Add(r);
+                if (r.Outcome == LevelOutcome.Unfinished) break;
+                // the bot taps the window's button; wait for the next level's menu
+                long before = bot.View.LevelId;
+                int frames = 0;
+                while (bot.View.LevelId == before || !bot.View.Menu.Shown)
+                {
+                    Step(host, bot);
+                    if (++frames > 600) return results;
+                }
             }
         }
         return results;

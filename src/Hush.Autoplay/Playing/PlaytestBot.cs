@@ -121,8 +121,30 @@ public sealed class PlaytestBot
         var me = View.PlayerPosition;
         var d = _steerAt - me;
         d.Y = 0;
+        bool pushing = _steerAmount > 0.5f && d.LengthSquared() >= 1e-4f;
+        if (Stuck(me, pushing)) d = new Vector3(-d.Z, 0, d.X) * _sidestep;
         if (_steerAmount <= 0 || d.LengthSquared() < 1e-4f) { Hand.Steer(Vector3.Zero, 0); return; }
         Hand.Steer(d, _steerAmount);
+    }
+
+    // Pushing hard for a while without getting anywhere (caught on a corner or another body): step aside briefly.
+    const int StuckFrames = 150, SidestepFrames = 30;
+    Vector3 _pushedFrom;
+    int _pushing, _sidestepLeft;
+    float _sidestep = 1;
+
+    bool Stuck(Vector3 me, bool pushing)
+    {
+        if (_sidestepLeft > 0) { _sidestepLeft--; return true; }
+        if (!pushing) { _pushing = 0; return false; }
+        if (_pushing == 0) _pushedFrom = me;
+        if (++_pushing < StuckFrames) return false;
+        bool moved = Flat(me - _pushedFrom) > 0.3f;
+        _pushing = 0;
+        if (moved) return false;
+        _sidestepLeft = SidestepFrames;
+        _sidestep = -_sidestep;
+        return true;
     }
 
     void Think()
