@@ -120,7 +120,8 @@ public static class AutoplayRunner
         return results;
     }
 
-    static HeadlessHost StartWorld(int level, AutoplayOptions options, string data)
+    /// <summary>A fresh headless world on the given data folder with the progress record read from it and set to start at `level`, the scene loaded.</summary>
+    public static HeadlessHost StartWorld(int level, AutoplayOptions options, string data)
     {
         // the joystick's axes live for the process: a drag left held by an earlier run must not leak in
         VirtualAxes.Set("Horizontal", 0);
