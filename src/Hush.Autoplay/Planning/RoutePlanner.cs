@@ -9,7 +9,7 @@ namespace Hush.Autoplay;
 public sealed class RoutePlanner
 {
     public const float RunSpeed = 1.5f;
-    const float PassBefore = 0.35f, PassAfter = 0.5f, NearFanToll = 0.8f, AvoidToll = 12f;
+    const float PassBefore = 0.35f, PassAfter = 0.8f, NearFanToll = 0.8f, AvoidToll = 12f;
 
     public float[] Distance = [];
     public int[] Parent = [];

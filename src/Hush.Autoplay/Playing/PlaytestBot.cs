@@ -174,19 +174,54 @@ public sealed class PlaytestBot
             return;
         }
 
-        bool danger = here >= 0 && (_sight.Bits[here] & SightField.Window(0, 0.75f)) != 0;
+        bool danger = here >= 0 && (_sight.Bits[here] & SightField.Window(0, 0.6f)) != 0;
         // once running for cover, keep on until the spot is safe for the whole horizon
         if (_job == Job.Evade && here >= 0 && _sight.Bits[here] != 0) danger = true;
         foreach (var e in View.Enemies) if (e.Noticing) danger = true;
         if (danger || chaser != null)
         {
             if (TryKillNow()) return;
+            if (DodgeInsideWickZone()) return;
             Evade(grid);
             return;
         }
 
         if (TryKillNow()) return;
         ChooseJob(grid);
+    }
+
+    /// <summary>
+    /// Lighting a barrel: the bar fills while the character walks about inside the wick zone, so a
+    /// fan coming over is dodged within the zone rather than by leaving it (which would restart the bar).
+    /// </summary>
+    bool DodgeInsideWickZone()
+    {
+        if (_job != Job.Barrel) return false;
+        var me = View.PlayerPosition;
+        foreach (var b in View.Barrels)
+        {
+            if (b.Id != _jobTarget || b.Lit || Flat(me - b.ZoneCentre) >= b.ZoneRadius) continue;
+            var g = _grid!;
+            int best = -1;
+            float bestD = float.MaxValue;
+            int r = (int)MathF.Ceiling(b.ZoneRadius / FloorGrid.Cell);
+            int cx = (int)MathF.Floor((b.ZoneCentre.X - g.OriginX) / FloorGrid.Cell), cz = (int)MathF.Floor((b.ZoneCentre.Z - g.OriginZ) / FloorGrid.Cell);
+            for (int z = cz - r; z <= cz + r; z++)
+                for (int x = cx - r; x <= cx + r; x++)
+                {
+                    if (!g.InBounds(x, z)) continue;
+                    int i = g.Index(x, z);
+                    if (!_planner.Reached(i) || Flat(g.Centre(i) - b.ZoneCentre) > b.ZoneRadius - 0.35f) continue;
+                    float arrive = _planner.TimeTo(i);
+                    if ((_sight.Bits[i] & SightField.Window(arrive - 0.3f, arrive + 0.9f)) != 0) continue;
+                    if (_planner.Distance[i] < bestD) { bestD = _planner.Distance[i]; best = i; }
+                }
+            if (best < 0) return false;
+            Doing = "lighting a barrel";
+            SteerAlong(best, 0.1f);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Close behind a patrolling enemy and out of every fan: go straight for it.</summary>
