@@ -9,12 +9,12 @@ namespace Hush.Desktop;
 /// </summary>
 internal static class AutoplayCommand
 {
-    public static int RunHeadless(DesktopOptions options, TextWriter output, string assetRoot = "")
+    public static int RunHeadless(DesktopOptions options, TextWriter output, TextWriter? errors = null, string assetRoot = "")
     {
         var levels = options.AutoplayLevel is int only ? [only] : AutoplayRunner.ShippedLevels(assetRoot);
         if (options.AutoplayLevel is int one && !AutoplayRunner.ShippedLevels(assetRoot).Contains(one))
         {
-            output.WriteLine($"--level: there is no level {one} (Levels/Level_{one}.json)");
+            (errors ?? output).WriteLine($"--level: there is no level {one} (Levels/Level_{one}.json)");
             return 2;
         }
         output.WriteLine(LevelResult.Header);

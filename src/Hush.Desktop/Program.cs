@@ -21,7 +21,7 @@ public static class Program
 
         var options = parsed.Options!;
         if (options.CheckAssets) return CheckAssets(AssetDatabase.DefaultRoot, Console.Out);
-        if (options.Autoplay && options.Headless) return AutoplayCommand.RunHeadless(options, Console.Out);
+        if (options.Autoplay && options.Headless) return AutoplayCommand.RunHeadless(options, Console.Out, Console.Error);
         // the bot's progress stays out of the player's own unless a folder is named
         if (options.Autoplay && options.DataDir == null)
             options = options with { DataDir = Directory.CreateTempSubdirectory("hush-autoplay-").FullName };
