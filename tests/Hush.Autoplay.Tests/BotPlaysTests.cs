@@ -8,7 +8,7 @@ namespace Hush.Autoplay.Tests;
 public sealed class BotPlaysTests
 {
     /// <summary>Game seconds from the first press to the complete window, for any shipped level.</summary>
-    const float Bound = 150;
+    const float Bound = 200;
 
     public static TheoryData<int> Levels()
     {

@@ -68,7 +68,8 @@ public sealed class FloorGrid
                 if (b.Bottom >= BodyHeight) continue;
                 float d = b.DistanceTo(p);
                 if (d < Clearance) blocked = true;
-                if (d <= 0 && b.Bottom < GazeHeight + 0.3f) g.Opaque[i] = true;
+                // half a cell of room, so a thin fence still stops the gaze in at least one row of cells
+                if (d <= Cell * 0.5f && b.Bottom < GazeHeight + 0.3f) g.Opaque[i] = true;
             }
             g.Walkable[i] = floor && !blocked;
             for (int k = 0; k < view.Bushes.Count; k++)
