@@ -156,14 +156,16 @@ public static class AutoplayRunner
         bot.View.Look(host.World);
         int coinsBefore = bot.View.CoinsShown;
         string doing = "";
+        int noticed = 0;
         for (int frame = 0; frame < maxFrames; frame++)
         {
             Step(host, bot);
-            if (options.Trace != null && (bot.Doing != doing || frame % 60 == 0))
+            if (options.Trace != null && (bot.Doing != doing || bot.TimesNoticed != noticed || frame % 60 == 0))
             {
                 doing = bot.Doing;
+                noticed = bot.TimesNoticed;
                 var p = bot.View.PlayerPosition;
-                options.Trace(FormattableString.Invariant($"{frame * options.FrameTime,7:0.00}s ({p.X:0.0}, {p.Z:0.0}) {doing} | enemies {bot.View.Enemies.Count} loot {bot.View.Loot.Count} hand {bot.Hand.Held} {bot.Hand.Position - bot.Hand.Anchor}"));
+                options.Trace(FormattableString.Invariant($"{frame * options.FrameTime,7:0.00}s ({p.X:0.0}, {p.Z:0.0}) {doing} | noticed {noticed} enemies {bot.View.Enemies.Count} loot {bot.View.Loot.Count} hand {bot.Hand.Held} {bot.Hand.Position - bot.Hand.Anchor}"));
             }
             if (bot.View.Complete.Shown || bot.View.Fail.Shown)
             {

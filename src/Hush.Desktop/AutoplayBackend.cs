@@ -13,8 +13,10 @@ namespace Hush.Desktop;
 internal sealed class AutoplayBackend(int? startLevel) : IHostBackend
 {
     readonly PlaytestBot _bot = new() { GoOn = true };
-    bool _handShown;
-    string _shown = "";
+    bool _handShown, _ended;
+    double _startedAt;
+    int _coinsAtStart;
+    long _level;
 
     public void Init(World world)
     {
@@ -34,10 +36,20 @@ internal sealed class AutoplayBackend(int? startLevel) : IHostBackend
             _handShown = true;
         }
         _bot.Update(world);
-        if (_bot.Doing != _shown)
+        var view = _bot.View;
+        if (view.LevelId != _level)
         {
-            _shown = _bot.Doing;
-            if (_shown.Length > 0) world.Logger.Write($"autoplay: {_shown}");
+            _level = view.LevelId;
+            _ended = false;
+            _startedAt = world.Clock.Elapsed;
+            _coinsAtStart = view.CoinsShown;
+        }
+        // one line per level end, the same figures the headless run prints
+        if (!_ended && (_bot.Won || _bot.Lost))
+        {
+            _ended = true;
+            world.Logger.Write(FormattableString.Invariant(
+                $"autoplay: {view.LevelName} {(_bot.Won ? "won" : "lost")} in {world.Clock.Elapsed - _startedAt:0.0} s, coins {view.CoinsShown - _coinsAtStart}, noticed {_bot.TimesNoticed}"));
         }
     }
 
