@@ -15,22 +15,19 @@ public sealed class Hand
     public bool Held { get; private set; }
     public Vector2 Anchor { get; private set; }
     int _tapFrames;
-    readonly List<UIGraphic> _under = new();
 
     /// <summary>True while a tap is under way; steering waits for it.</summary>
     public bool Tapping => _tapFrames > 0;
 
     /// <summary>Picks an anchor on open screen, below the middle, where no UI element takes the press.</summary>
-    public void ChooseAnchor(World world)
+    public void ChooseAnchor(World world, GameView view)
     {
-        var size = world.Input.ScreenSize;
+        var size = view.ScreenSize;
         Span<Vector2> tries = [new(0.5f, 0.3f), new(0.5f, 0.45f), new(0.35f, 0.3f), new(0.65f, 0.3f), new(0.5f, 0.6f), new(0.3f, 0.55f)];
         foreach (var t in tries)
         {
             var p = new Vector2(MathF.Round(size.X * t.X), MathF.Round(size.Y * t.Y));
-            _under.Clear();
-            UIEvents.RaycastAll(p, _under);
-            if (_under.Count == 0) { Anchor = p; return; }
+            if (view.OpenScreenAt(world, p)) { Anchor = p; return; }
         }
         Anchor = new Vector2(MathF.Round(size.X * 0.5f), MathF.Round(size.Y * 0.3f));
     }

@@ -35,7 +35,7 @@ public sealed partial class PlaytestBot
     FloorGrid? _grid;
     long _levelId;
     int _frame;
-    bool _anchored;
+    Vector2 _anchoredFor;
 
     // the job in hand
     enum Job { None, Kill, Loot, Barrel, Coin, Wait, Evade, Fight }
@@ -57,7 +57,8 @@ public sealed partial class PlaytestBot
     {
         _frame++;
         View.Look(world);
-        if (!_anchored) { Hand.ChooseAnchor(world); _anchored = true; }
+        // a new window size moves the open screen; the finger moves with it while lifted
+        if (View.ScreenSize != _anchoredFor && !Hand.Held) { Hand.ChooseAnchor(world, View); _anchoredFor = View.ScreenSize; }
         if (View.LevelLoaded && View.LevelId != _levelId) StartLevel();
         CountNotices();
 

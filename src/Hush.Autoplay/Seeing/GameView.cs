@@ -7,7 +7,7 @@ namespace Hush.Autoplay;
 /// their colours, told apart by the colour legend of the settings in use), the noticing dial over
 /// an enemy's head, loot and pick-up bars, barrels and their wick discs, bushes, coins, the level's
 /// boxes and floor (for the bot's own route planning), the player's health bar, the HUD labels and
-/// the windows on screen with their buttons. The game's component types serve only to recognise
+/// the windows on screen with their buttons, and whether a screen point is free of the interface. The game's component types serve only to recognise
 /// what a thing on screen is (an enemy, a bush, a coin); no hidden state (statuses, timers, flags)
 /// is read.
 /// </summary>
@@ -97,6 +97,22 @@ public sealed class GameView
         Menu = Window(ui.Windows.Menu, null);
         Complete = Window(ui.Windows.Complete, "Panel/Next");
         Fail = Window(ui.Windows.Fail, "Panel/Restart");
+    }
+
+    readonly List<UIGraphic> _under = new();
+
+    /// <summary>No button, label or panel of the interface lies under the screen point.</summary>
+    public bool OpenScreenAt(World world, Vector2 point)
+    {
+        var previous = World.HasCurrent ? World.Current : null;
+        World.Current = world;
+        try
+        {
+            _under.Clear();
+            UIEvents.RaycastAll(point, _under);
+            return _under.Count == 0;
+        }
+        finally { if (previous != null) World.Current = previous; }
     }
 
     static WindowSighting Window(WindowCore? window, string? button)
