@@ -165,7 +165,7 @@ public static class AutoplayRunner
                 doing = bot.Doing;
                 noticed = bot.TimesNoticed;
                 var p = bot.View.PlayerPosition;
-                options.Trace(FormattableString.Invariant($"{frame * options.FrameTime,7:0.00}s ({p.X:0.0}, {p.Z:0.0}) {doing} | noticed {noticed} enemies {bot.View.Enemies.Count} loot {bot.View.Loot.Count} hand {bot.Hand.Held} {bot.Hand.Position - bot.Hand.Anchor}"));
+                options.Trace(FormattableString.Invariant($"{frame * options.FrameTime,7:0.00}s ({p.X:0.0}, {p.Z:0.0}) {doing} | noticed {noticed}, enemies {bot.View.Enemies.Count}, loot {bot.View.Loot.Count}, finger {(bot.Hand.Held ? "down" : "up")} {bot.Hand.Position - bot.Hand.Anchor:0}"));
             }
             if (bot.View.Complete.Shown || bot.View.Fail.Shown)
             {
