@@ -62,7 +62,13 @@ public sealed partial class PlaytestBot
         if (View.LevelLoaded && View.LevelId != _levelId) StartLevel();
         CountNotices();
 
-        if (View.Complete.Shown || View.Fail.Shown)
+        if (View.PauseShown)
+        {
+            // the game is paused under the menu: lift the finger and wait for whoever paused it
+            Doing = "paused";
+            Hand.Release();
+        }
+        else if (View.Complete.Shown || View.Fail.Shown)
         {
             _job = Job.None;
             var w = View.Complete.Shown ? View.Complete : View.Fail;

@@ -38,6 +38,8 @@ public sealed class GameView
     public string CoinsLabel = "";
     public int CoinsShown;
     public WindowSighting Menu, Complete, Fail;
+    /// <summary>The pause menu covers the game (someone pressed Escape, or the window lost focus).</summary>
+    public bool PauseShown;
     public Vector2 ScreenSize;
 
     readonly Dictionary<long, EnemySighting> _enemyPool = new();
@@ -93,6 +95,9 @@ public sealed class GameView
         var label = MoneyHolder.Instance?.Entity.GetComponentInChildren<UIText>();
         CoinsLabel = label?.Text ?? "";
         CoinsShown = ParseCount(CoinsLabel);
+        var pause = PauseMenu.Instance;
+        var content = pause?.Transform.Find("Content");
+        PauseShown = content != null && content.Entity.ActiveInHierarchy;
         if (ui == null) { Menu = Complete = Fail = default; return; }
         Menu = Window(ui.Windows.Menu, null);
         Complete = Window(ui.Windows.Complete, "Panel/Next");
