@@ -54,7 +54,7 @@ public sealed class SightField
         int x0 = (int)MathF.Floor((origin.X - reach - g.OriginX) / FloorGrid.Cell), x1 = (int)MathF.Floor((origin.X + reach - g.OriginX) / FloorGrid.Cell);
         int z0 = (int)MathF.Floor((origin.Z - reach - g.OriginZ) / FloorGrid.Cell), z1 = (int)MathF.Floor((origin.Z + reach - g.OriginZ) / FloorGrid.Cell);
         int originBush = g.CellOf(origin) is int oc and >= 0 ? g.Bush[oc] : 0;
-        float cosLimitBase = halfDeg + AngleRoomDeg;
+        FillLimits(halfDeg, reach);
         for (int z = Math.Max(0, z0); z <= Math.Min(g.Depth - 1, z1); z++)
             for (int x = Math.Max(0, x0); x <= Math.Min(g.Width - 1, x1); x++)
             {
@@ -64,17 +64,36 @@ public sealed class SightField
                 float dx = c.X - origin.X, dz = c.Z - origin.Z;
                 float d = MathF.Sqrt(dx * dx + dz * dz);
                 if (d > reach) continue;
-                if (d > BodyRoom)
-                {
-                    float cos = (dx * forward.X + dz * forward.Z) / d;
-                    float angle = MathF.Acos(Math.Clamp(cos, -1, 1)) * 180f / MathF.PI;
-                    float room = MathF.Asin(MathF.Min(1, BodyRoom / d)) * 180f / MathF.PI;
-                    if (angle > cosLimitBase + room) continue;
-                }
+                // inside the widened fan: the cosine of the angle off its axis is above the limit for this distance
+                if (d > BodyRoom && (dx * forward.X + dz * forward.Z) / d < _cosLimit[(int)(d / LimitStep)]) continue;
                 if (g.Bush[i] != 0 && g.Bush[i] != originBush) continue;
                 if (drawn != null ? !WithinDrawn(drawn, c, d) : !g.SightClear(origin, c)) continue;
                 Bits[i] |= bit;
             }
+    }
+
+    const float LimitStep = 0.05f;
+    float[] _cosLimit = [];
+    float _limitsFor = float.NaN;
+
+    /// <summary>
+    /// Per distance band, the cosine below which a cell lies outside the fan widened by the angle
+    /// room and by the character's body (which a gaze can graze at a wider angle the nearer it is).
+    /// Taken at the band's near edge, so a band never narrows the fan.
+    /// </summary>
+    void FillLimits(float halfDeg, float reach)
+    {
+        int n = (int)(reach / LimitStep) + 2;
+        if (_cosLimit.Length < n) { _cosLimit = new float[n]; _limitsFor = float.NaN; }
+        if (_limitsFor == halfDeg) return;
+        _limitsFor = halfDeg;
+        for (int k = 0; k < _cosLimit.Length; k++)
+        {
+            float d = MathF.Max(k * LimitStep, 1e-3f);
+            float room = MathF.Asin(MathF.Min(1, BodyRoom / d)) * 180f / MathF.PI;
+            float limit = MathF.Min(180f, halfDeg + AngleRoomDeg + room);
+            _cosLimit[k] = MathF.Cos(limit * MathF.PI / 180f);
+        }
     }
 
     // The drawn fan is cut where a box stops the gaze: the nearest drawn ray tells how far it reaches.

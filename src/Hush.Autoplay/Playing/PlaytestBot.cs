@@ -11,7 +11,7 @@ namespace Hush.Autoplay;
 /// </summary>
 public sealed partial class PlaytestBot
 {
-    const int ThinkEvery = 3;
+    const int ThinkEvery = 4;
     const float KillReach = 1.75f, BehindDistance = 0.95f, LootStand = 0.75f;
     const float BlastRadius = 3f, BlastKeepOut = 4.2f;
     const float SwitchMargin = 1.5f;
