@@ -4,7 +4,7 @@ namespace Hush.Bench;
 
 /// <summary>
 /// `dotnet run -c Release --project bench/Hush.Bench -- --filter '*'` runs the BenchmarkDotNet suites;
-/// see README.md for the list. `-- --frame-profile [--level N] [--frames F] [--warmup W] [--stress K]`
+/// see README.md for the list. `-- profile [--level N] [--frames F] [--warmup W] [--stress K]` (alias --frame-profile)
 /// profiles whole frames of the shipped levels instead (see Profiling/FrameProfiler); `-- --asset-load`
 /// times the first load of each synthesised clip and level.
 /// </summary>
@@ -12,7 +12,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] is "--frame-profile" or "profile") return Profiling.FrameProfiler.Run(args[1..]);
+        if (args.Length > 0 && args[0] is "profile" or "--frame-profile") return Profiling.FrameProfiler.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--asset-load") return Profiling.AssetLoadTimes.Run();
         // `-- enemy-frames` prints the per-frame median and p99 of the 30-enemy level, which the suites' averages hide.
         if (args.Length == 1 && args[0] == "enemy-frames")

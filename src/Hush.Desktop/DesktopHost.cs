@@ -80,6 +80,13 @@ internal sealed class DesktopHost
             return 1;
         }
 
+        // Music and sounds are synthesised at load; started now, on pool threads, they are ready by
+        // the time the scene binds them instead of holding up the first frame while the window
+        // opens and the world is built.
+        var assets = AssetDatabase.ForRoot(AssetDatabase.DefaultRoot);
+        foreach (var folder in new[] { "Music", "Sounds" })
+            foreach (var clip in assets.List(folder, ".json")) assets.Preload<AudioClip>(clip);
+
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
         if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -307,7 +314,12 @@ internal sealed class DesktopHost
             _backends[i].Draw(world);
             if (first) _startup!.Mark("first draw: " + _backends[i].GetType().Name);
         }
-        _startup?.FrameSubmitted();
+        if (_startup != null)
+        {
+            int drawCalls = 0;
+            foreach (var b in _backends) if (b is Rendering.SceneRendererBackend s) drawCalls += s.Renderer?.Stats.DrawCalls ?? 0;
+            _startup.FrameSubmitted(drawCalls);
+        }
         EndDrawing();
         _startup?.FrameDrawn(world);
     }

@@ -15,6 +15,7 @@ internal sealed class StartupProbe
     readonly DateTime _processStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
     readonly List<(string step, double ms)> _marks = new();
     readonly List<double> _frameMs = new(), _cpuMs = new();
+    readonly List<int> _drawCalls = new();
     double _tickStart;
     double _firstFrameMs = -1, _lastFrame;
 
@@ -28,9 +29,11 @@ internal sealed class StartupProbe
     public void TickStarting() => _tickStart = Now;
 
     /// <summary>Called before the buffer swap: the frame's CPU work (simulation and drawing commands) is done.</summary>
-    public void FrameSubmitted()
+    public void FrameSubmitted(int drawCalls)
     {
-        if (_firstFrameMs >= 0) _cpuMs.Add(Now - _tickStart);
+        if (_firstFrameMs < 0) return;
+        _cpuMs.Add(Now - _tickStart);
+        _drawCalls.Add(drawCalls);
     }
 
     /// <summary>Called after each buffer swap.</summary>
@@ -64,6 +67,10 @@ internal sealed class StartupProbe
             Array.Sort(cpu);
             lines.Add(string.Create(CultureInfo.InvariantCulture,
                 $"  then {sorted.Length} frames: median {sorted[sorted.Length / 2]:F2} ms, max {sorted[^1]:F2} ms; CPU per frame (tick and drawing commands) median {cpu[cpu.Length / 2]:F2} ms, p95 {cpu[(int)(cpu.Length * 0.95)]:F2} ms"));
+            var calls = _drawCalls.ToArray();
+            Array.Sort(calls);
+            lines.Add(string.Create(CultureInfo.InvariantCulture,
+                $"  draw calls per frame: median {calls[calls.Length / 2]}, max {calls[^1]}"));
         }
         using var self = Process.GetCurrentProcess();
         lines.Add(string.Create(CultureInfo.InvariantCulture,

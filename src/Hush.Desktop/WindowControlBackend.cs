@@ -6,7 +6,7 @@ namespace Hush.Desktop;
 /// <summary>
 /// The desktop's window keys and memory: F11 and Alt+Enter switch between the window and
 /// borderless full screen, F12 saves a screenshot of the finished frame into
-/// &lt;data&gt;/screenshots, and the window's last windowed size and position and its full-screen
+/// &lt;data&gt;/screenshots (keeping the newest ScreenshotLimit.Keep of them), and the window's last windowed size and position and its full-screen
 /// state are written to window.json when the program ends (and at each switch), for the next
 /// start. Registered last among the backends, so the screenshot holds everything drawn.
 /// </summary>
@@ -68,6 +68,7 @@ internal sealed class WindowControlBackend(string dataFolder, bool remember) : I
         string file = Path.Combine(ScreenshotFolder, $"hush-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
         string? problem = Screenshots.SaveFrame(file);
         _log(problem ?? $"screenshot: {file}");
+        if (ScreenshotLimit.Prune(ScreenshotFolder) is string pruning) _log(pruning);
     }
 
     public void Shutdown() => Save(IsFullscreenNow);

@@ -5,13 +5,16 @@ using Tidewright.Saves;
 namespace Hush.Bench.Profiling;
 
 /// <summary>
-/// `--frame-profile` (or `profile`) `[--level N] [--frames F] [--warmup W] [--stress K]`: loads the main scene and a
-/// level through the headless host, presses to start play, steers in a slow circle and times every
-/// frame (world tick plus the draw list the desktop builds from it), with the bytes the frame
-/// allocated and the collections during the run. Without --level every shipped level is profiled.
+/// `profile` (or `--frame-profile`) `[--level N] [--frames F] [--warmup W] [--stress K]`: first loads
+/// every shipped level once in this fresh process, as Next does (the first of them pays the
+/// process's cold start), then profiles frames on one level (--level, else the largest shipped
+/// level by entities): loads the main scene and the level through the headless host, presses to
+/// start play, steers in a slow circle and times every frame (world tick plus the draw list the
+/// desktop builds from it), with the bytes the frame allocated and the collections during the run.
 /// --stress K adds K engine-level characters (rig, animator, agent, capsule, a ray fan mesh rebuilt
-/// every frame) to stand in for the enemies a level will hold. Ends with a table of the headless
-/// goals on the largest level (bare and with 100 stand-ins) and a line "goals: N met, N missed".
+/// every frame) to stand in for the enemies a level will hold. Ends with a table of the goals (the
+/// level bare and with 100 stand-ins, one enemy's cone against its bare ray casts, the longest
+/// level load, the peak working set) and a line "N passed, N failed" counting goals met and missed.
 /// </summary>
 static class FrameProfiler
 {
@@ -23,44 +26,44 @@ static class FrameProfiler
             return 2;
         }
         var shipped = ShippedLevels();
-        if (options.Level is int wanted && Array.IndexOf(shipped, wanted) < 0)
+        if (options.Level is int wanted && !shipped.Contains(wanted))
         {
-            Console.Error.WriteLine($"--level: there is no level {wanted} (the shipped levels are 0 to {shipped.Length - 1})");
+            Console.Error.WriteLine($"--level: there is no level {wanted} (the shipped levels are {string.Join(", ", shipped)})");
             return 2;
         }
-        var levels = options.Level is int one ? new[] { one } : shipped;
-        Console.WriteLine($"frame profile: {options.Frames} frames after {options.Warmup} warm-up frames at 60 fps, headless, Release={IsRelease}");
+        Console.WriteLine($"frame profile: {options.Frames} frames after at least {options.Warmup} warm-up frames (and until no code is being recompiled) at 60 fps, headless, Release={IsRelease}");
+
+        var loads = LevelLoads.Sweep(shipped);
+        if (loads == null) return 1;
+        Console.WriteLine(loads.Describe());
+        int level = options.Level ?? loads.Largest;
+
         Console.WriteLine(FrameReport.Header);
         var reports = new List<FrameReport>();
-        foreach (int level in levels)
+        foreach (int stress in options.Stress == 0 ? new[] { 0, GoalStress } : new[] { 0, options.Stress, GoalStress })
         {
-            var report = Profile(level, options);
+            if (reports.Exists(r => r.Stress == stress)) continue;
+            var report = Profile(level, options with { Stress = stress });
             if (report == null) return 1;
             Console.WriteLine(report.Row());
             reports.Add(report);
         }
+        var bare = reports.Find(r => r.Stress == 0)!;
+        var stressed = reports.Find(r => r.Stress == GoalStress)!;
 
-        // the goals are set on the largest level, bare and with 100 stand-in enemies
-        var largest = reports[0];
-        foreach (var r in reports) if (r.Entities - r.Stress * StressCrowd.EntitiesEach > largest.Entities - largest.Stress * StressCrowd.EntitiesEach) largest = r;
-        FrameReport? bare = null, stressed = null;
-        foreach (var r in reports)
-        {
-            if (r.Level != largest.Level) continue;
-            if (r.Stress == 0) bare = r;
-            if (r.Stress == GoalStress) stressed = r;
-        }
-        if (bare == null || stressed == null)
-        {
-            Console.WriteLine($"and for the goals, level {largest.Level} bare and with {GoalStress} stand-ins:");
-            bare ??= Profile(largest.Level, options with { Stress = 0 });
-            stressed ??= Profile(largest.Level, options with { Stress = GoalStress });
-            if (bare == null || stressed == null) return 1;
-            if (bare.Stress != options.Stress) Console.WriteLine(bare.Row());
-            if (stressed.Stress != options.Stress) Console.WriteLine(stressed.Row());
-        }
+        ConeFigures? cone = null;
+        using (var rays = ConeRays.TryCreate(level))
+            if (rays != null)
+            {
+                var (ratio, rebuildUs, bareUs, bytes) = rays.Measure();
+                cone = new ConeFigures(ratio, rebuildUs, bareUs, bytes);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"one cone on level {level} ({rays.RaysCut} of {rays.Cone.mesh!.VertexCount - 1} rays cut short): rebuild {rebuildUs:F2} us, bare Jitter2 casts {bareUs:F2} us, {bytes:F1} B per rebuild"));
+            }
+
+        long peak = Process.GetCurrentProcess().PeakWorkingSet64;
         Console.WriteLine();
-        Console.WriteLine(GoalTable.Print(bare, stressed, reports));
+        Console.WriteLine(GoalTable.Print(bare, stressed, reports, loads, cone, peak));
         return 0;
     }
 
@@ -72,13 +75,17 @@ static class FrameProfiler
     const bool IsRelease = true;
 #endif
 
-    static int[] ShippedLevels()
+    /// <summary>The numbers of the level templates there are (Levels/Level_N), in order; a gap is no level.</summary>
+    static List<int> ShippedLevels()
     {
         using var host = new HeadlessHost();
-        int count = host.World.Assets.Count("Levels");
-        var result = new int[count];
-        for (int i = 0; i < count; i++) result[i] = i;
-        return result;
+        var numbers = new List<int>();
+        foreach (var path in host.World.Assets.List("Levels", ".json"))
+            if (path.StartsWith("Levels/Level_", StringComparison.Ordinal)
+                && int.TryParse(path.AsSpan("Levels/Level_".Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n))
+                numbers.Add(n);
+        numbers.Sort();
+        return numbers;
     }
 
     static FrameReport? Profile(int level, ProfileOptions options)
@@ -118,7 +125,7 @@ static class FrameProfiler
 
         var times = new double[options.Frames];
         var bytes = new long[options.Frames];
-        int frame = 0;
+        int frame = 0, measuredFrame = 0;
         void Frame(bool measured)
         {
             // steer in a circle of 80 px around the press point, one turn every 4 s
@@ -135,14 +142,34 @@ static class FrameProfiler
             long after = GC.GetAllocatedBytesForCurrentThread();
             if (measured)
             {
-                times[frame - options.Warmup - 1] = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
-                bytes[frame - options.Warmup - 1] = after - before;
+                times[measuredFrame] = Stopwatch.GetElapsedTime(start, end).TotalMilliseconds;
+                bytes[measuredFrame++] = after - before;
             }
         }
 
+        // Warm up for W frames, then on until the runtime has stopped recompiling hot code in the
+        // background (no method compiled for 120 frames in a row, at most 10 s): the game reaches
+        // that state within its first seconds, and frames of not yet optimised code are no steady state.
         for (int i = 0; i < options.Warmup; i++) Frame(false);
+        long warmStart = Stopwatch.GetTimestamp(), compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        for (int quiet = 0; quiet < 120 && Stopwatch.GetElapsedTime(warmStart).TotalSeconds < 10;)
+        {
+            Frame(false);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            quiet = now == compiled ? quiet + 1 : 0;
+            compiled = now;
+            if (quiet == 0) Thread.Sleep(1);  // lets the background compiler catch up
+        }
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
-        for (int i = 0; i < options.Frames; i++) Frame(true);
+        var steps = options.TraceAllocations ? host.World.GetSystem<StepAllocations>() : null;
+        for (int i = 0; i < options.Frames; i++)
+        {
+            steps?.BeginFrame();
+            Frame(true);
+            if (steps == null) continue;
+            steps.EndFrame();
+            if (bytes[i] != 0) Console.WriteLine($"  level {level} + {options.Stress}, frame {frame}: {bytes[i]} B ({steps.Describe()})");
+        }
         var collections = (GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2);
         host.PointerRelease();
 

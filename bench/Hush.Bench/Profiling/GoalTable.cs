@@ -3,30 +3,36 @@ using System.Text;
 
 namespace Hush.Bench.Profiling;
 
-/// <summary>One row per headless goal: the figure, its goal, the ratio, met or missed; then "goals: N met, N missed".</summary>
+/// <summary>One cone's rebuild against the bare Jitter2 casts it needs, and its bytes per rebuild.</summary>
+readonly record struct ConeFigures(double Ratio, double RebuildUs, double BareUs, double BytesPerRebuild);
+
+/// <summary>One row per goal: the figure, its goal, the ratio, met or missed; then "N passed, N failed".</summary>
 static class GoalTable
 {
-    public static string Print(FrameReport bare, FrameReport stressed, List<FrameReport> all)
+    public static string Print(FrameReport bare, FrameReport stressed, List<FrameReport> all, LevelLoads loads, ConeFigures? cone, long peakBytes)
     {
-        double levelLoad = 0;
         int gen2 = 0;
-        foreach (var r in all)
-        {
-            levelLoad = Math.Max(levelLoad, r.LevelMs);
-            gen2 += r.Gen2;
-        }
-        gen2 = Math.Max(gen2, bare.Gen2 + stressed.Gen2);
-        var rows = new (string figure, double value, double goal, string unit)[]
+        foreach (var r in all) gen2 += r.Gen2;
+        var (longestLevel, longestMs) = loads.Longest;
+        var rows = new List<(string figure, double value, double goal, string unit)>
         {
             ($"frame median, level {bare.Level}", bare.Median, 1.0, "ms"),
             ($"frame p99, level {bare.Level}", bare.P99, 2.0, "ms"),
             ($"frame median, level {stressed.Level} + {stressed.Stress} stand-ins", stressed.Median, 8.0, "ms"),
             ($"bytes per frame, level {bare.Level}", bare.MeanBytes, 0, "B"),
             ($"bytes per frame, level {stressed.Level} + {stressed.Stress} stand-ins", stressed.MeanBytes, 0, "B"),
-            ("level load (longest)", levelLoad, 50.0, "ms"),
-            ("gen-2 collections while measuring", gen2, 0, ""),
         };
+        if (cone is ConeFigures c)
+        {
+            rows.Add(("cone rays over bare Jitter2 casts", c.Ratio, 1.2, "x"));
+            rows.Add(("bytes per cone rebuild", c.BytesPerRebuild, 0, "B"));
+        }
+        rows.Add(($"level load, longest (level {longestLevel})", longestMs, 50.0, "ms"));
+        rows.Add(("peak working set", peakBytes / (1024.0 * 1024.0), 250.0, "MB"));
+        rows.Add(("gen-2 collections while measuring", gen2, 0, ""));
+
         var text = new StringBuilder();
+        text.AppendLine("desktop goals (60 fps at <= 8 ms of CPU per frame, first frame <= 1.0 s): Hush.Desktop --render-bench, --measure-startup");
         text.AppendLine("goal                                              value       goal   ratio  result");
         int passed = 0, failed = 0;
         foreach (var (figure, value, goal, unit) in rows)
@@ -37,7 +43,7 @@ static class GoalTable
             text.AppendLine(string.Create(CultureInfo.InvariantCulture,
                 $"{figure,-44} {value,9:F3} {unit,-2} {goal,7:F1} {unit,-2} {ratio,5}  {(met ? "met" : "missed")}"));
         }
-        text.Append(CultureInfo.InvariantCulture, $"goals: {passed} met, {failed} missed");
+        text.Append(CultureInfo.InvariantCulture, $"{passed} passed, {failed} failed");
         return text.ToString();
     }
 }

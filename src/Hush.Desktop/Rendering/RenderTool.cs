@@ -26,23 +26,54 @@ internal static class RenderTool
         int b = Array.IndexOf(args, "--render-bench");
         if (b >= 0)
         {
-            int frames = 600;
-            if (b + 1 < args.Length && !args[b + 1].StartsWith("--") && (!int.TryParse(args[b + 1], out frames) || frames < 1))
+            if (ParseBench(args, b, out int frames, out string without, out string? shot) is string error)
             {
-                Console.Error.WriteLine($"--render-bench: '{args[b + 1]}' is not a positive number of frames");
+                Console.Error.WriteLine(error);
                 return 2;
             }
-            int w = Array.IndexOf(args, "--bench-without");
-            string without = w >= 0 && w + 1 < args.Length ? args[w + 1] : "";
-            foreach (var part in without.Split(',', StringSplitOptions.RemoveEmptyEntries))
-                if (part is not ("outlines" or "fans" or "boxes" or "characters"))
-                {
-                    Console.Error.WriteLine($"--bench-without: '{part}' is not one of outlines, fans, boxes, characters");
-                    return 2;
-                }
-            int shotAt = Array.IndexOf(args, "--bench-shot");
-            string? shot = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
             return Bench(frames, without, shot);
+        }
+        return null;
+    }
+
+    public const int MaxBenchFrames = 100_000;
+
+    /// <summary>
+    /// Reads `--render-bench [FRAMES] [--bench-without LIST] [--bench-shot FILE]`; the one-line
+    /// error names the option and the reason (a value missing, not a number, out of range, unknown).
+    /// </summary>
+    internal static string? ParseBench(string[] args, int at, out int frames, out string without, out string? shot)
+    {
+        frames = 600;
+        without = "";
+        shot = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            bool hasValue = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal);
+            if (i == at)
+            {
+                if (!hasValue) continue;
+                string text = args[++i];
+                if (!long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out long n))
+                    return $"--render-bench: '{text}' is not a positive number of frames";
+                if (n < 1 || n > MaxBenchFrames) return $"--render-bench: {n} frames is out of range (1 to {MaxBenchFrames})";
+                frames = (int)n;
+            }
+            else if (arg is "--bench-without")
+            {
+                if (!hasValue) return "--bench-without: needs a list such as outlines,fans";
+                without = args[++i];
+                foreach (var part in without.Split(',', StringSplitOptions.RemoveEmptyEntries))
+                    if (part is not ("outlines" or "fans" or "boxes" or "characters"))
+                        return $"--bench-without: '{part}' is not one of outlines, fans, boxes, characters";
+            }
+            else if (arg is "--bench-shot")
+            {
+                if (!hasValue) return "--bench-shot: needs a file name such as bench.png";
+                shot = args[++i];
+            }
+            else return $"--render-bench: '{arg}' is not one of its options (FRAMES, --bench-without LIST, --bench-shot FILE)";
         }
         return null;
     }

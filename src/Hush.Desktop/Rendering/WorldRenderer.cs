@@ -128,7 +128,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
         ClearBackground(ColorConvert.ToRaylib(cam.Background with { A = 1f }));
 
-        var camPos = cam.Transform.Position;
+        var camPos = CameraShake.EyePosition(cam);  // hits and blasts shake the picture
         _eye = Mirror(camPos);
         var camRot = cam.Transform.Rotation;
         var forward = Vector3.Transform(Vector3.UnitZ, camRot);

@@ -42,11 +42,30 @@ public sealed class AssetDatabase
 
     public T? Load<T>(string path) where T : class => (T?)Load(path, typeof(T));
 
+    readonly ConcurrentDictionary<(string path, Type type), Task<object?>> _preloading = new();
+
+    /// <summary>
+    /// Starts loading an asset on a pool thread (for assets whose loader is pure computation, such
+    /// as synthesised clips), so a start-up can do other work meanwhile. A Load of the same asset
+    /// before it is done waits for it rather than loading it twice, and gets its result or its error.
+    /// </summary>
+    public void Preload<T>(string path) where T : class
+    {
+        var key = (CleanPath(path), typeof(T));
+        if (_cache.ContainsKey(key)) return;
+        _preloading.GetOrAdd(key, k => Task.Run(() =>
+        {
+            var loaded = LoadUncached(k.path, k.type);
+            return loaded == null ? null : _cache.GetOrAdd(k, loaded);
+        }));
+    }
+
     /// <summary>The asset of the given type at a path, or null when there is none.</summary>
     public object? Load(string path, Type type)
     {
         string clean = CleanPath(path);
         if (_cache.TryGetValue((clean, type), out var cached)) return cached;
+        if (_preloading.TryRemove((clean, type), out var preload)) return preload.GetAwaiter().GetResult();
         var loaded = LoadUncached(clean, type);
         // A missing asset is not remembered, so a file that appears later is found.
         return loaded == null ? null : _cache.GetOrAdd((clean, type), loaded);

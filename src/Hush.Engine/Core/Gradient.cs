@@ -18,23 +18,35 @@ public sealed class Gradient
 
     public static Gradient Solid(Color c) => new([(0f, c.WithAlpha(1f))], [(0f, c.A)]);
 
+    // Evaluated for every moved vertex of every cone each frame, so written out for each key kind
+    // rather than through a generic sampler with a blending delegate.
     public Color Evaluate(float t)
     {
-        var c = Sample(ColorKeys, t, static (a, b, f) => Color.Lerp(a, b, f));
-        float alpha = Sample(AlphaKeys, t, static (a, b, f) => a + (b - a) * f);
-        return c with { A = alpha };
+        var keys = ColorKeys;
+        var c = keys[^1].Color;
+        if (t <= keys[0].Time) c = keys[0].Color;
+        else
+            for (int i = 1; i < keys.Length; i++)
+            {
+                if (t > keys[i].Time) continue;
+                c = Color.Lerp(keys[i - 1].Color, keys[i].Color, Fraction(keys[i - 1].Time, keys[i].Time, t));
+                break;
+            }
+        return c with { A = Alpha(t) };
     }
 
-    static T Sample<T>((float Time, T Value)[] keys, float t, Func<T, T, float, T> lerp)
+    float Alpha(float t)
     {
-        if (t <= keys[0].Time) return keys[0].Value;
+        var keys = AlphaKeys;
+        if (t <= keys[0].Time) return keys[0].Alpha;
         for (int i = 1; i < keys.Length; i++)
         {
             if (t > keys[i].Time) continue;
-            var (t0, v0) = keys[i - 1];
-            var (t1, v1) = keys[i];
-            return lerp(v0, v1, t1 - t0 < 1e-6f ? 1f : (t - t0) / (t1 - t0));
+            float a = keys[i - 1].Alpha, b = keys[i].Alpha;
+            return a + (b - a) * Fraction(keys[i - 1].Time, keys[i].Time, t);
         }
-        return keys[^1].Value;
+        return keys[^1].Alpha;
     }
+
+    static float Fraction(float t0, float t1, float t) => t1 - t0 < 1e-6f ? 1f : (t - t0) / (t1 - t0);
 }

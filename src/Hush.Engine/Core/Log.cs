@@ -17,18 +17,44 @@ public sealed class Logger
         for (int i = 0; i < _sinks.Count; i++) _sinks[i](line);
     }
 
-    /// <summary>Appends lines to a file, giving up quietly (after one stderr note) if the file cannot be written.</summary>
-    public static Action<string> FileSink(string path)
+    /// <summary>Past this size the log file is moved to its ".1" name (replacing the older one) and begun anew.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
+    /// <summary>hush.log → hush.1.log: where a full log file goes.</summary>
+    public static string RotatedPath(string path) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + ".1" + Path.GetExtension(path));
+
+    /// <summary>
+    /// Appends lines to a file, giving up quietly (after one stderr note) if the file cannot be
+    /// written. The file and its one rotated predecessor stay within about twice maxBytes together.
+    /// </summary>
+    public static Action<string> FileSink(string path, long maxBytes = MaxFileBytes)
     {
         StreamWriter? writer = null;
+        long written = 0;
         bool failed = false;
         return line =>
         {
             if (failed) return;
             try
             {
-                writer ??= new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                long bytes = System.Text.Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length;
+                if (writer != null && written > 0 && written + bytes > maxBytes)
+                {
+                    writer.Dispose();
+                    writer = null;
+                    File.Move(path, RotatedPath(path), overwrite: true);
+                }
+                if (writer == null)
+                {
+                    var info = new FileInfo(path);
+                    if (info.Exists && info.Length > 0 && info.Length + bytes > maxBytes) File.Move(path, RotatedPath(path), overwrite: true);
+                    var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                    written = stream.Length;
+                    writer = new StreamWriter(stream) { AutoFlush = true };
+                }
                 writer.WriteLine(line);
+                written += bytes;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

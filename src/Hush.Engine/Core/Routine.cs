@@ -101,6 +101,10 @@ public sealed class RoutineRunner
 {
     readonly List<Routine> _routines = new();
 
+    // The shared waits are made when their class is first touched; a routine that first yields
+    // Wait.Frame minutes into play would otherwise allocate them inside that frame.
+    static RoutineRunner() => System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Wait).TypeHandle);
+
     public int Count => _routines.Count;
 
     internal Routine Start(Component owner, IEnumerator body)

@@ -44,6 +44,7 @@ internal sealed class NavGrid
     public bool Linked(int from, int direction) => (Links[from] & (1 << direction)) != 0;
 
     /// <summary>Recomputes the links of the cells in the rectangle and its border, then every region.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)] // runs once per bake: see NavGridBaker.Bake
     public void Relink(int x0, int z0, int x1, int z1)
     {
         x0 = Math.Max(x0 - 1, 0); z0 = Math.Max(z0 - 1, 0);
@@ -72,6 +73,7 @@ internal sealed class NavGrid
 
     bool Open(int from, int x, int z) => IsWalkable(x, z) && Connected(from, Index(x, z));
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     void FillRegions()
     {
         Array.Clear(Region);

@@ -13,20 +13,32 @@ namespace Hush.Engine;
 internal sealed class NavGridBaker
 {
     readonly List<RigidBodyShape> _obstacles = new(64);
+    readonly LevelColumns _columns = new();
 
+    /// <summary>Casts the ground rays through the whole dynamic tree instead of the bake's own column index (the reference it must agree with).</summary>
+    internal bool UseTreeRays;
+
+    // Bakes run at level loads, once or twice per level, so they never reach the runtime's
+    // optimised tier on their own: their loops would run as unoptimised first-call code.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Bake(NavGrid grid, PhysicsQueries queries, NavSurface.BakeSettings s, int x0, int z0, int x1, int z1, float top, float bottom)
     {
         x0 = Math.Max(x0, 0); z0 = Math.Max(z0, 0);
         x1 = Math.Min(x1, grid.Width - 1); z1 = Math.Min(z1, grid.Depth - 1);
         if (x0 > x1 || z0 > z1) return;
         float minUp = MathF.Cos(s.MaxSlope * MathX.Deg2Rad) - 1e-4f;
+        // Every ground ray stays inside this box: down from above the top to below the bottom, up by the agent's height.
+        _columns.Build(queries,
+            new Vector3(grid.OriginX + x0 * grid.CellSize, bottom - 2f, grid.OriginZ + z0 * grid.CellSize),
+            new Vector3(grid.OriginX + (x1 + 1) * grid.CellSize, top + s.AgentHeight + 2f, grid.OriginZ + (z1 + 1) * grid.CellSize));
+        var rays = new Rays(queries, _columns, UseTreeRays);
 
         for (int z = z0; z <= z1; z++)
         for (int x = x0; x <= x1; x++)
         {
             int i = grid.Index(x, z);
             var column = new Vector2(grid.OriginX + (x + 0.5f) * grid.CellSize, grid.OriginZ + (z + 0.5f) * grid.CellSize);
-            float h = Ground(queries, column, top, bottom, s.AgentHeight, minUp, out bool walkable);
+            float h = Ground(rays, column, top, bottom, s.AgentHeight, minUp, out bool walkable);
             grid.Height[i] = h;
             grid.Walkable[i] = walkable;
         }
@@ -70,6 +82,7 @@ internal sealed class NavGridBaker
             }
         }
         _obstacles.Clear();
+        _columns.Clear();
         grid.Relink(x0, z0, x1, z1);
     }
 
@@ -80,19 +93,27 @@ internal sealed class NavGridBaker
     /// under a beam or a roof), else the top surface (the top of a pillar, cut off from the floor).
     /// Surfaces are found top-down, each ray starting just under the last one found.
     /// </summary>
-    static float Ground(PhysicsQueries queries, Vector2 column, float top, float bottom, float agentHeight, float minUp, out bool walkable)
+    readonly struct Rays(PhysicsQueries queries, LevelColumns columns, bool tree)
     {
-        var down = -Vector3.UnitY;
+        public bool Cast(Vector3 origin, bool up, float maxDistance, bool reportInside, out float distance, out Vector3 normal) =>
+            tree
+                ? queries.RayCastLevel(origin, up ? Vector3.UnitY : -Vector3.UnitY, maxDistance, reportInside, out distance, out normal)
+                : columns.Cast(origin, up, maxDistance, reportInside, out distance, out normal);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    static float Ground(in Rays rays, Vector2 column, float top, float bottom, float agentHeight, float minUp, out bool walkable)
+    {
         float y = top + 1f;
         float chosen = float.NaN;
         walkable = false;
         for (int layer = 0; layer < MaxLayers; layer++)
         {
             var origin = new Vector3(column.X, y, column.Y);
-            if (!queries.RayCastLevel(origin, down, y - bottom + 1f, false, out float d, out var normal)) break;
+            if (!rays.Cast(origin, false, y - bottom + 1f, false, out float d, out var normal)) break;
             float h = y - d;
             // The first surface has open sky; one under it needs the agent's height of free space.
-            bool room = layer == 0 || !queries.RayCastLevel(new Vector3(column.X, h + 0.01f, column.Y), Vector3.UnitY, agentHeight, true, out _, out _);
+            bool room = layer == 0 || !rays.Cast(new Vector3(column.X, h + 0.01f, column.Y), true, agentHeight, true, out _, out _);
             if (room)
             {
                 chosen = h;

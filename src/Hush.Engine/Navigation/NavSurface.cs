@@ -47,6 +47,15 @@ public sealed class NavSurface : Behaviour
     public override void OnDisable() => World.FindSystem<NavigationSystem>()?.Unregister(this);
     public override void OnDestroy() => World.FindSystem<NavigationSystem>()?.Unregister(this);
 
+    /// <summary>Bakes the whole grid again now, its ground rays through the bake's column index or, with treeRays, the whole dynamic tree.</summary>
+    internal void Rebake(bool treeRays)
+    {
+        _baker.UseTreeRays = treeRays;
+        _needsFullBake = true;
+        EnsureBaked();
+        _baker.UseTreeRays = false;
+    }
+
     /// <summary>Bakes now if the grid is missing or stale.</summary>
     internal void EnsureBaked()
     {

@@ -17,8 +17,11 @@ internal sealed class TriggerTracker(PhysicsSystem system, JWorld world)
 {
     readonly List<ShapeInfo> _triggers = new();
     readonly List<IDynamicTreeProxy> _candidates = new(32);
-    List<(ShapeInfo, ShapeInfo)> _now = new(), _before = new();
-    HashSet<(ShapeInfo, ShapeInfo)> _nowSet = new(), _beforeSet = new();
+    // Room for a crowd's overlaps from the start: the two sets take turns, so a new high of pairs
+    // would otherwise grow each in turn, in the middle of play.
+    const int PairCapacity = 256;
+    List<(ShapeInfo, ShapeInfo)> _now = new(PairCapacity), _before = new(PairCapacity);
+    HashSet<(ShapeInfo, ShapeInfo)> _nowSet = new(PairCapacity), _beforeSet = new(PairCapacity);
 
     public void Add(ShapeInfo trigger) => _triggers.Add(trigger);
     public void Remove(ShapeInfo trigger) => _triggers.Remove(trigger);
@@ -77,9 +80,18 @@ internal sealed class TriggerTracker(PhysicsSystem system, JWorld world)
             Send(pair.Item1.Collider, pair.Item2.Collider, enter: true);
             Send(pair.Item2.Collider, pair.Item1.Collider, enter: true);
         }
-        if (dropped) _now.RemoveAll(p => !_nowSet.Contains(p));
+        if (dropped) DropMissing();
         _before.Clear();
         _beforeSet.Clear();
+    }
+
+    /// <summary>Keeps in the list only the pairs still in the set (a loop, so no closure is made).</summary>
+    void DropMissing()
+    {
+        int kept = 0;
+        for (int i = 0; i < _now.Count; i++)
+            if (_nowSet.Contains(_now[i])) _now[kept++] = _now[i];
+        _now.RemoveRange(kept, _now.Count - kept);
     }
 
     static bool MovesUnderPhysics(Collider c)

@@ -65,7 +65,8 @@ public sealed class HapticsSystem : WorldSystem
     public override void AfterLateFrame(float dt)
     {
         if (_amplitude <= 0) return;
-        _age += World.Clock.UnscaledDelta;
+        // The frame being finished shows the shake at the age it has now, so a shake begun this
+        // frame is drawn at its peak (and a short one is seen at all at a low frame rate); then it ages.
         float strength = ShakeStrength;
         if (strength <= 0)
         {
@@ -74,9 +75,10 @@ public sealed class HapticsSystem : WorldSystem
             return;
         }
         // Two incommensurate sines wander without repeating and leave the world's Rand untouched.
-        _phase += World.Clock.UnscaledDelta;
         double a = _phase * 2 * Math.PI;
         ShakeOffset = strength * new Vector2((float)Math.Sin(a * 23.0), (float)Math.Sin(a * 31.7 + 1.3));
+        _phase += World.Clock.UnscaledDelta;
+        _age += World.Clock.UnscaledDelta;
     }
 
     static float Falloff(float u) => (1 - u) * (1 - u);

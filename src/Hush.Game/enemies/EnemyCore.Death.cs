@@ -20,6 +20,7 @@ public partial class EnemyCore
 
         _health -= damage;
         Haptics.Medium();
+        HitFlash.Strike(Entity, HitFlash.EnemyColor);
         if (_health <= 0)
         {
             _healthBar.Entity.Destroy();
@@ -32,7 +33,15 @@ public partial class EnemyCore
         }
     }
 
-    public void KillByExplosion(Vector3 explosionPoint) => Death(true, explosionPoint);
+    public void KillByExplosion(Vector3 explosionPoint)
+    {
+        if (MyStatus != Status.Dead)
+        {
+            HitFlash.Strike(Entity, HitFlash.EnemyColor);
+            BloodBurst.Show((_animator.GetBone(HumanBone.Spine) ?? Transform).Position);
+        }
+        Death(true, explosionPoint);
+    }
 
     protected virtual void Death(bool explosion, Vector3 explosionPoint)
     {

@@ -36,6 +36,9 @@ public class VisionCone : Behaviour
     Vector3[] _vertices = [];
     Color[] _colors = [];
     Vector3[] _farVertices = [];
+    // What the main mesh's colours were evaluated with: a rebuild re-evaluates only vertices that moved.
+    Gradient? _coloredWith;
+    float _coloredRange;
 
     public override void OnCreate()
     {
@@ -153,11 +156,13 @@ public class VisionCone : Behaviour
     void ColorMain()
     {
         for (int i = 0; i < _vertices.Length; i++) _colors[i] = ColorAt(_vertices[i]);
+        _coloredWith = LinesColor;
+        _coloredRange = vision_range;
         mesh!.SetColors(_colors);
     }
 
     /// <summary>One obstacle ray and one sight ray per fan ray; one cast serves both when they must meet the same collider.</summary>
-    void RebuildMain(float range)
+    internal void RebuildMain(float range)
     {
         var origin = Transform.Position;
         var rotation = Transform.Rotation;
@@ -168,7 +173,10 @@ public class VisionCone : Behaviour
         bool obstaclesInSight = (obstacleMask & ~sightMask) == 0;
 
         TargetInView = false;
-        _vertices[0] = Vector3.Zero;
+        // A new look or length recolours every vertex; otherwise only the vertices that moved get
+        // a new colour, and a fan that kept its shape (open ground) leaves the mesh as it was.
+        bool recolour = !ReferenceEquals(LinesColor, _coloredWith) || vision_range != _coloredRange;
+        bool moved = false;
         for (int r = 0; r < _directions.Length; r++)
         {
             var local = _directions[r];
@@ -181,10 +189,15 @@ public class VisionCone : Behaviour
                 distance = sightHit ? sight.Distance : range;
             else
                 distance = Physics.RayCast(origin, direction, range, obstacleMask, out var obstacle) ? obstacle.Distance : range;
-            _vertices[r + 1] = local * distance;
+            var vertex = local * distance;
+            if (vertex == _vertices[r + 1]) continue;
+            _vertices[r + 1] = vertex;
+            if (!recolour) _colors[r + 1] = ColorAt(vertex);
+            moved = true;
         }
-        mesh!.SetVertices(_vertices);
-        ColorMain();
+        if (moved) mesh!.SetVertices(_vertices);
+        if (recolour) ColorMain();
+        else if (moved) mesh!.SetColors(_colors);
     }
 
     void RebuildFar(float offset, float width)

@@ -6,7 +6,7 @@ public partial class Player
     const int EnemyMask = 1 << 10;
     const float ReachRadius = 0.8f, SightLift = 0.3f, LookTime = 0.3f, ChestFade = 0.2f, StealthBurstDelay = 0.5f;
 
-    readonly List<Collider> _inReach = new();
+    readonly List<Collider> _inReach = new(16);  // sized up front: the first crowd in reach would grow it mid-frame
 
     /// <summary>Health left, 100 at the start; a reading for the HUD and tests.</summary>
     internal float Health => _health;
@@ -76,6 +76,8 @@ public partial class Player
         yield return Wait.Seconds(StealthBurstDelay);
 
         AudioManager.Instance?.Play(AudioManager.SoundType.PlayerDamage, 1);
+        // the blow of a kill the camera zooms in on is seen in slow motion
+        if (zoom) KillSlowMotion.Begin(this);
         _targetMoveSpeed = 0;
         _currentMoveSpeed = 0;
         MoveAnimationSpeed();
@@ -103,6 +105,8 @@ public partial class Player
         _health -= size;
         AudioManager.Instance?.Play(AudioManager.SoundType.PlayerDamage, 1);
         Haptics.Medium();
+        HitFlash.Strike(Entity, HitFlash.PlayerColor);
+        BloodBurst.Show((_myAnimator.GetBone(HumanBone.Chest) ?? ChestPoint).Position);
         if (_health <= 0)
         {
             if (_healthBar.IsAlive()) _healthBar!.Entity.Destroy();

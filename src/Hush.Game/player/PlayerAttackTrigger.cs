@@ -9,7 +9,7 @@ public sealed class PlayerAttackTrigger : StateBehaviour
     [Authored] internal float _attackTime;
     internal bool _catAttack;
 
-    readonly List<Collider> _hits = new();
+    readonly List<Collider> _hits = new(16);  // sized up front: the first swing into a group would grow it mid-frame
 
     public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => _catAttack = true;
 

@@ -43,5 +43,6 @@ public sealed class StealthKillHelper : StateBehaviour
         _lastEffectId++;
         var player = Player.Instance;
         if (player != null) player.Weapon.ShowBloodEffect();
+        HitFlash.Strike(animator.Entity, HitFlash.EnemyColor);
     }
 }

@@ -13,7 +13,7 @@ public class WeaponCore : Behaviour
         public Transform Point = null!;
     }
 
-    const float GripTime = 0.3f, BloodLifetime = 2f;
+    const float GripTime = 0.3f;
 
     [Authored] WeaponType _type = WeaponType.BaseballBat;
     [Authored] float _damageSize = 0f;
@@ -44,11 +44,5 @@ public class WeaponCore : Behaviour
     }
 
     /// <summary>A blood burst where the damage zone is now, gone 2 s later wherever the weapon moves.</summary>
-    public void ShowBloodEffect()
-    {
-        var effect = Resources.Load<Template>("Effects/BloodExplosion");
-        if (effect == null) return;
-        var instance = effect.Instantiate(DamageZone.Position, Quaternion.Identity);
-        instance.Destroy(BloodLifetime);
-    }
+    public void ShowBloodEffect() => BloodBurst.Show(DamageZone.Position);
 }

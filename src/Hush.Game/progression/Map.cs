@@ -41,8 +41,10 @@ public sealed class Map : Singleton<Map>
         {
             var instance = template.Instantiate(Transform);
             CurrentLevel = instance.GetComponent<Level>();
-            instance.Transform.LocalPosition = Vector3.Zero;
-            instance.Transform.LocalEulerAngles = Vector3.Zero;
+            // Set only when the template placed it elsewhere: moving the root would move every
+            // piece of level geometry anew in the physics world at the next frame.
+            if (instance.Transform.LocalPosition != Vector3.Zero) instance.Transform.LocalPosition = Vector3.Zero;
+            if (instance.Transform.LocalRotation != Quaternion.Identity) instance.Transform.LocalEulerAngles = Vector3.Zero;
         }
         LevelTheme.Apply(CurrentLevel?.Entity);
 

@@ -22,6 +22,32 @@ public class NavSurfaceTests : IDisposable
     }
 
     [Fact]
+    public void The_bake_reads_the_same_ground_as_rays_through_the_whole_tree_over_roofs_beams_pillars_ramps_and_bodies()
+    {
+        _scene.Block("Roof", new Vector3(-5, 2.2f, 5), new Vector3(4.4f, 0.4f, 4.4f));        // floor under it has room
+        _scene.Block("LowDeck", new Vector3(5, 1.0f, 5), new Vector3(3, 0.2f, 3));           // too low to stand under
+        _scene.Wall("Pillar", 5, -5, 1.3f, 1.3f);                                            // its top is cut off
+        _scene.Block("Crate", new Vector3(-5, 0.5f, -5), new Vector3(1, 1, 1)).Transform.EulerAngles = new Vector3(0, 30, 0);
+        _scene.Block("Ramp", new Vector3(0, 0.3f, 7), new Vector3(2, 0.2f, 4)).Transform.EulerAngles = new Vector3(20, 0, 0);
+        _scene.Block("Edge", new Vector3(8.1f, 0.5f, 0), new Vector3(0.2f, 1, 6));           // on cell boundaries
+        var body = new Entity("Ball", _scene.Level);                                         // not level geometry
+        body.Transform.Position = new Vector3(0, 1, 0);
+        body.AddComponent<SphereCollider>().Radius = 1f;
+        body.AddComponent<Rigidbody>().IsKinematic = true;
+
+        _scene.Surface.Rebake(treeRays: false);
+        var g = _scene.Surface.Grid!;
+        var (height, walkable) = ((float[])g.Height.Clone(), (bool[])g.Walkable.Clone());
+        _scene.Surface.Rebake(treeRays: true);
+
+        Assert.Equal(_scene.Surface.Grid!.Height, height);
+        Assert.Equal(_scene.Surface.Grid.Walkable, walkable);
+        Assert.Contains(height, h => h > 1.5f);                 // the pillar's top
+        Assert.Contains(walkable, w => !w);
+        Assert.True(_scene.Walkable(new Vector3(-5, 0, 5)));    // under the roof
+    }
+
+    [Fact]
     public void A_box_far_out_along_one_axis_widens_the_cells_instead_of_running_out_of_memory()
     {
         _scene.Block("Stray", new Vector3(9.2e18f, 0.7f, 0), new Vector3(1, 1.4f, 0.4f));

@@ -67,6 +67,46 @@ public class TriggerTests : IDisposable
     }
 
     [Fact]
+    public void A_collider_switched_off_by_an_enter_earlier_in_the_same_step_never_enters_nor_leaves()
+    {
+        _scene.Floor();
+        var zone = _scene.Box("Zone", new Vector3(0, 1, 0), new Vector3(6, 2, 2), trigger: true);
+        var zoneLog = zone.AddComponent<TriggerLog>();
+        var balls = new Entity[3];
+        var logs = new TriggerLog[3];
+        for (int i = 0; i < 3; i++)
+        {
+            balls[i] = _scene.Sphere("Ball" + i, new Vector3(-2 + 2 * i, 0.5f, 0), 0.4f);
+            balls[i].AddComponent<Rigidbody>();
+            logs[i] = balls[i].AddComponent<TriggerLog>();
+        }
+        // The zone's first enter switches off whichever other ball the tree lists, so one of the
+        // three pairs found in that pass is dropped before its callbacks go out.
+        zone.AddComponent<SwitchOffOnEnter>().Targets = balls;
+        _scene.Step(3);
+        _scene.Step(3);
+
+        var silent = Array.FindAll(logs, l => l.Events.Count == 0);
+        Assert.Single(silent);
+        Assert.Equal(2, zoneLog.Events.Count);
+        Assert.All(zoneLog.Events, e => Assert.StartsWith("enter:", e));
+    }
+
+    sealed class SwitchOffOnEnter : Behaviour
+    {
+        public Entity[] Targets = [];
+        bool _done;
+
+        public override void OnTriggerEnter(Collider other)
+        {
+            if (_done) return;
+            _done = true;
+            foreach (var t in Targets)
+                if (t != other.Entity) { t.GetComponent<Collider>()!.Enabled = false; return; }
+        }
+    }
+
+    [Fact]
     public void Colliders_that_nothing_moves_never_raise_trigger_events()
     {
         var zone = _scene.Box("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);

@@ -54,4 +54,42 @@ public sealed class VisionConeTests
         Assert.Equal(3f, cone.mesh_far.Vertices[60].Length(), 3);  // near edge of the band
         Assert.Equal(5f, cone.mesh_far.Vertices[61].Length(), 3);  // its far edge, nothing in the way
     }
+
+    [Fact]
+    public void Every_rebuild_leaves_each_vertex_coloured_by_the_look_at_its_distance_after_a_new_palette_or_a_moved_wall()
+    {
+        using var arena = EnemyArena.Start(
+            EnemyArena.Route("Route", [Vector3.Zero], ("Prefabs/Enemies/Zombie", "Z", Vector3.Zero)),
+            EnemyArena.Wall("Wall", new Vector3(0.8f, 0.5f, 2f), new Vector3(1f, 1f, 0.2f)));
+        var enemy = arena.Enemy("Z");
+        var cone = enemy.Vision;
+        var wall = arena.Level.Transform.Find("Wall")!;
+        arena.Host.Step(3);
+        try
+        {
+            AssertColouredByLook(cone);
+            var before = cone.mesh!.Vertices.Take(62).ToArray();
+            Assert.Contains(before, v => v.Length() < 2.9f);  // the wall cuts part of the fan
+
+            // Same length, new gradient: nothing moves, every colour changes.
+            VisionPalette.Set(VisionPalette.Kind.ColorBlindSafe);
+            arena.Host.Step();
+            Assert.Equal(before, cone.mesh.Vertices.Take(62));
+            AssertColouredByLook(cone);
+
+            // The wall comes closer: the cut rays move and take the colour of their new distance.
+            wall.Position += new Vector3(0, 0, -0.8f);
+            arena.Host.Step();
+            Assert.NotEqual(before, cone.mesh.Vertices.Take(62));
+            AssertColouredByLook(cone);
+        }
+        finally { VisionPalette.Set(VisionPalette.Kind.Standard); }
+    }
+
+    static void AssertColouredByLook(VisionCone cone)
+    {
+        var mesh = cone.mesh!;
+        for (int i = 0; i < mesh.VertexCount; i++)
+            Assert.Equal(cone.LinesColor!.Evaluate(mesh.Vertices[i].Z / cone.vision_range), mesh.Colors[i]);
+    }
 }

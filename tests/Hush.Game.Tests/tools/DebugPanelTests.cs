@@ -17,6 +17,10 @@ public sealed class DebugPanelTests
     [InlineData("42", "9")]
     [InlineData("-3", "0")]
     [InlineData("7", "7")]
+    [InlineData("12abc34567890", "9")]   // letters dropped, each digit clamped as it lands
+    [InlineData("--7", "0")]             // one leading minus only
+    [InlineData("x y.z", "")]            // nothing but digits gets in
+    [InlineData("0000000000000000000000000000000000000000004", "4")]  // long text: clamped at every digit, it never grows
     public void Typed_numbers_are_clamped_to_the_templates_there_are(string typed, string shown)
     {
         using var assets = new AssetCopy().WithLevelCount(10);
