@@ -61,6 +61,13 @@ public static class CommandLine
                             on a zombie), save one picture per pose and all of
                             them side by side (anim-strip.png) into DIR (default:
                             the working folder)
+          --autoplay        let the playtest bot play, steering with the on-screen
+                            joystick as a player's finger would (progress is kept in
+                            a temporary data folder unless --data-dir is given)
+          --level N         with --autoplay: start at level N (headless: play only N)
+          --headless        with --autoplay: play without a window, every level (or
+                            the one given), print a row per level and "N passed,
+                            N failed"; exit 1 unless the bot won them all
 
         Keys: WASD or the arrow keys steer (as does a gamepad's left stick or d-pad),
         Esc (or the pad's Start) pauses (up/down and Enter, or the pad's A, work the
@@ -104,6 +111,8 @@ public static class CommandLine
                     "--check-assets" => options with { CheckAssets = true },
                     "--window-test" => options with { WindowTest = true },
                     "--measure-startup" => options with { MeasureStartup = true },
+                    "--autoplay" => options with { Autoplay = true },
+                    "--headless" => options with { Headless = true },
                     _ => options with { SmokeTest = true },
                 };
                 continue;
@@ -116,6 +125,7 @@ public static class CommandLine
             {
                 "--size" => ApplySize(value, ref options),
                 "--ui-test" => ApplyUITest(value, ref options),
+                "--level" => ApplyLevel(value, ref options),
                 "--level-shots" => ApplyLevelShots(value, ref options),
                 _ => ApplyDataDir(value, ref options),
             };
@@ -124,6 +134,9 @@ public static class CommandLine
 
         if (seen.Contains("--ui-test") && seen.Contains("--smoke-test"))
             return ParsedCommandLine.Fail("--ui-test: cannot be combined with --smoke-test");
+        foreach (var needsBot in (string[])["--level", "--headless"])
+            if (seen.Contains(needsBot) && !seen.Contains("--autoplay"))
+                return ParsedCommandLine.Fail($"{needsBot}: only works with --autoplay");
         foreach (string other in (string[])["--smoke-test", "--ui-test", "--window-test", "--measure-startup"])
             if (seen.Contains("--level-shots") && seen.Contains(other))
                 return ParsedCommandLine.Fail($"--level-shots: cannot be combined with {other}");
@@ -134,11 +147,12 @@ public static class CommandLine
 
     /// <summary>Every option the game's command line takes (the renderer's checks have their own, in RenderTool).</summary>
     public static readonly string[] OptionNames =
-        ["--size", "--data-dir", "--windowed", "--fullscreen", "--no-msaa", "--smoke-test", "--dev", "--creative", "--check-assets", "--ui-test", "--window-test", "--measure-startup", "--level-shots"];
+        ["--size", "--data-dir", "--windowed", "--fullscreen", "--no-msaa", "--smoke-test", "--dev", "--creative", "--check-assets", "--ui-test", "--window-test", "--measure-startup", "--level-shots",
+         "--autoplay", "--level", "--headless"];
 
     static bool IsKnown(string name) => Array.IndexOf(OptionNames, name) >= 0;
 
-    static bool TakesValue(string name) => name is "--size" or "--data-dir" or "--ui-test" or "--level-shots";
+    static bool TakesValue(string name) => name is "--size" or "--data-dir" or "--ui-test" or "--level-shots" or "--level";
 
     static string? ApplyLevelShots(string? value, ref DesktopOptions options)
     {
@@ -154,6 +168,14 @@ public static class CommandLine
         if (value != null && value.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0)
             return "the path holds a character no file name may contain";
         options = options with { UITestFolder = string.IsNullOrWhiteSpace(value) ? "" : value };
+        return null;
+    }
+
+    static string? ApplyLevel(string? value, ref DesktopOptions options)
+    {
+        if (string.IsNullOrEmpty(value)) return "needs a level number such as 0";
+        if (!IsDigits(value) || !int.TryParse(value, out int level) || level > 9999) return $"'{value}' is not a level number (0 to 9999)";
+        options = options with { AutoplayLevel = level };
         return null;
     }
 

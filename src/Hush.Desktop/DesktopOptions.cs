@@ -32,6 +32,12 @@ public sealed record DesktopOptions
     public string Scene => Dev ? "Scenes/MainDev" : SceneLoader.MainScene;
     /// <summary>4x multisampling. On by default; software GL (a virtual screen) draws about twice as fast without it.</summary>
     public bool Msaa { get; init; } = true;
+    /// <summary>--autoplay: the playtest bot plays through the pointer.</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>--headless (with --autoplay): no window, one row per level played.</summary>
+    public bool Headless { get; init; }
+    /// <summary>--level N (with --autoplay): the level to start at, or with --headless the only one to play.</summary>
+    public int? AutoplayLevel { get; init; }
     /// <summary>--ui-test: the folder for its screenshots (null: not asked for).</summary>
     public string? UITestFolder { get; init; }
     /// <summary>--level-shots: the folder for a picture of each level's first frame of play (null: not asked for).</summary>

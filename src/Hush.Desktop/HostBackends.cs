@@ -19,6 +19,8 @@ internal static class HostBackends
         // Keys, gamepad and DPI into the world's input; it drains the key-press queue, so it comes
         // before the window keys below. Its Draw does nothing.
         backends.Add(new DeviceInputBackend());
+        // after the devices, so the bot's finger replaces the mouse for the tick
+        if (options.Autoplay) backends.Add(new AutoplayBackend(options.AutoplayLevel));
         if (options.UITestFolder != null)
         {
             string folder = options.UITestFolder.Length > 0 ? Path.GetFullPath(options.UITestFolder) : Path.Combine(dataFolder, "screenshots");

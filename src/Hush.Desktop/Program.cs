@@ -21,13 +21,31 @@ public static class Program
 
         var options = parsed.Options!;
         if (options.CheckAssets) return CheckAssets(AssetDatabase.DefaultRoot, Console.Out);
+        if (options.Autoplay && options.Headless) return AutoplayCommand.RunHeadless(options, Console.Out, Console.Error);
+        // the bot's progress stays out of the player's own unless a folder is named
+        string? scratch = null;
+        if (options.Autoplay && options.DataDir == null)
+            options = options with { DataDir = scratch = Directory.CreateTempSubdirectory("hush-autoplay-").FullName };
         string? dataFolder = DataFolder.Prepare(options.DataDir, out string? error);
         if (dataFolder == null)
         {
             Console.Error.WriteLine(error);
             return options.DataDir != null ? 2 : 1;
         }
-        return new DesktopHost(options, dataFolder).Run();
+        try
+        {
+            return new DesktopHost(options, dataFolder).Run();
+        }
+        finally
+        {
+            if (scratch != null) TryDelete(scratch);
+        }
+    }
+
+    static void TryDelete(string folder)
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>--check-assets: one line per problem on standard output; 0 when there is none.</summary>

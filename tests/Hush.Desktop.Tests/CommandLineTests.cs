@@ -27,6 +27,9 @@ public class CommandLineTests
         { "--level-shots shots --no-msaa", Defaults with { LevelShotsFolder = "shots", Msaa = false } },
         // Only a leading "--" marks the next option, so a folder may start with a single dash.
         { "--data-dir -odd", Defaults with { DataDir = "-odd" } },
+        { "--autoplay", Defaults with { Autoplay = true } },
+        { "--autoplay --headless --level 2", Defaults with { Autoplay = true, Headless = true, AutoplayLevel = 2 } },
+        { "--level=0 --autoplay", Defaults with { Autoplay = true, AutoplayLevel = 0 } },
     };
 
     [Theory, MemberData(nameof(Accepted))]
@@ -81,6 +84,11 @@ public class CommandLineTests
     [InlineData("--dev=1", "--dev: takes no value")]
     [InlineData("--windowed --fullscreen", "--fullscreen: cannot be combined with --windowed")]
     [InlineData("--fullscreen --windowed", "--fullscreen: cannot be combined with --windowed")]
+    [InlineData("--level 2", "--level: only works with --autoplay")]
+    [InlineData("--headless", "--headless: only works with --autoplay")]
+    [InlineData("--autoplay --level", "--level: needs a level number such as 0")]
+    [InlineData("--autoplay --level two", "--level: 'two' is not a level number (0 to 9999)")]
+    [InlineData("--autoplay --level -1", "--level: '-1' is not a level number (0 to 9999)")]
     public void Bad_command_lines_give_one_line_naming_the_option(string line, string error)
     {
         var parsed = Parse(line);

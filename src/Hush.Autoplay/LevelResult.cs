@@ -1,0 +1,28 @@
+namespace Hush.Autoplay;
+
+public enum LevelOutcome { Won, Lost, Unfinished }
+
+/// <summary>One level played by the bot: how it ended, the game time it took, the coins the HUD gained and how often it was noticed.</summary>
+public sealed record LevelResult(int Level, LevelOutcome Outcome, float GameSeconds, int Coins, int TimesNoticed)
+{
+    public bool Won => Outcome == LevelOutcome.Won;
+
+    public const string Header = "level  result      time(s)  coins  noticed";
+
+    /// <summary>One row of the table the headless run prints.</summary>
+    public string Row => FormattableString.Invariant(
+        $"{Level,5}  {Outcome.ToString().ToLowerInvariant(),-10}  {GameSeconds,7:0.0}  {Coins,5}  {TimesNoticed,7}");
+}
+
+/// <summary>How the bot plays: the world's seed and frame time, the game-time bound per level, and the assets to load.</summary>
+public sealed record AutoplayOptions
+{
+    public int Seed { get; init; } = 1;
+    public float FrameTime { get; init; } = 1f / 60f;
+    /// <summary>A level still running after this much game time is reported unfinished.</summary>
+    public float MaxSeconds { get; init; } = 300;
+    /// <summary>The Assets folder to play; empty for the shipped one.</summary>
+    public string AssetRoot { get; init; } = "";
+    /// <summary>Told what the bot turns to, with the game time and where the character stands (for debugging a level).</summary>
+    public Action<string>? Trace { get; init; }
+}
