@@ -53,6 +53,16 @@ public static class CommandLine
                             on a zombie), save one picture per pose and all of
                             them side by side (anim-strip.png) into DIR (default:
                             the working folder)
+          --record FILE     record the session's input, seed and frame times into
+                            FILE; at the end print the state hash and keep it there
+          --replay FILE     play a recording back (in the window at its size, or
+                            with --headless without one) and print the state hash
+                            and whether it matches the recorded one (exit 1 if not)
+          --headless        run without a window (with --replay)
+          --soak MINUTES    play every level in a loop without a window for MINUTES
+                            of game time, checking that entity and component
+                            counts return to each level's baseline, that no error
+                            is logged and that memory stays flat; exit 1 if not
 
         Keys: WASD or the arrow keys steer (as does a gamepad's left stick or d-pad),
         Esc (or the pad's Start) pauses (up/down and Enter, or the pad's A, work the
@@ -96,6 +106,7 @@ public static class CommandLine
                     "--check-assets" => options with { CheckAssets = true },
                     "--window-test" => options with { WindowTest = true },
                     "--measure-startup" => options with { MeasureStartup = true },
+                    "--headless" => options with { Headless = true },
                     _ => options with { SmokeTest = true },
                 };
                 continue;
@@ -108,6 +119,9 @@ public static class CommandLine
             {
                 "--size" => ApplySize(value, ref options),
                 "--ui-test" => ApplyUITest(value, ref options),
+                "--record" => ApplyFile(value, ref options, (o, f) => o with { RecordFile = f }),
+                "--replay" => ApplyFile(value, ref options, (o, f) => o with { ReplayFile = f }),
+                "--soak" => ApplySoak(value, ref options),
                 _ => ApplyDataDir(value, ref options),
             };
             if (error != null) return ParsedCommandLine.Fail($"{name}: {error}");
@@ -117,16 +131,43 @@ public static class CommandLine
             return ParsedCommandLine.Fail("--ui-test: cannot be combined with --smoke-test");
         if (seen.Contains("--windowed") && seen.Contains("--fullscreen"))
             return ParsedCommandLine.Fail("--fullscreen: cannot be combined with --windowed");
+        if (seen.Contains("--record") && seen.Contains("--replay"))
+            return ParsedCommandLine.Fail("--replay: cannot be combined with --record");
+        if (seen.Contains("--soak") && (seen.Contains("--record") || seen.Contains("--replay")))
+            return ParsedCommandLine.Fail("--soak: cannot be combined with --record or --replay");
+        if (seen.Contains("--headless") && !seen.Contains("--replay") && !seen.Contains("--soak"))
+            return ParsedCommandLine.Fail("--headless: runs only with --replay or --soak");
         return ParsedCommandLine.Run(options);
     }
 
     /// <summary>Every option the game's command line takes (the renderer's checks have their own, in RenderTool).</summary>
     public static readonly string[] OptionNames =
-        ["--size", "--data-dir", "--windowed", "--fullscreen", "--no-msaa", "--smoke-test", "--dev", "--creative", "--check-assets", "--ui-test", "--window-test", "--measure-startup"];
+        ["--size", "--data-dir", "--windowed", "--fullscreen", "--no-msaa", "--smoke-test", "--dev", "--creative", "--check-assets", "--ui-test", "--window-test", "--measure-startup",
+         "--record", "--replay", "--headless", "--soak"];
 
     static bool IsKnown(string name) => Array.IndexOf(OptionNames, name) >= 0;
 
-    static bool TakesValue(string name) => name is "--size" or "--data-dir" or "--ui-test";
+    static bool TakesValue(string name) => name is "--size" or "--data-dir" or "--ui-test" or "--record" or "--replay" or "--soak";
+
+    static string? ApplyFile(string? value, ref DesktopOptions options, Func<DesktopOptions, string, DesktopOptions> set)
+    {
+        if (string.IsNullOrWhiteSpace(value)) return "needs a file path";
+        if (value.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0) return "the path holds a character no file name may contain";
+        options = set(options, value);
+        return null;
+    }
+
+    // Game minutes, e.g. 5 or 0.5; a week of game time is more than any soak needs.
+    static string? ApplySoak(string? value, ref DesktopOptions options)
+    {
+        if (string.IsNullOrEmpty(value)) return "needs a number of minutes such as 5";
+        if (!double.TryParse(value, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out double minutes))
+            return $"'{value}' is not a number of minutes such as 5";
+        if (!(minutes > 0 && minutes <= DesktopOptions.MaxSoakMinutes))
+            return $"'{value}' is outside 0 to {DesktopOptions.MaxSoakMinutes} minutes";
+        options = options with { SoakMinutes = minutes };
+        return null;
+    }
 
     // The folder is optional: an empty one means the data folder's screenshots.
     static string? ApplyUITest(string? value, ref DesktopOptions options)

@@ -32,6 +32,15 @@ public sealed record DesktopOptions
     public string Scene => Dev ? "Scenes/MainDev" : SceneLoader.MainScene;
     /// <summary>4x multisampling. On by default; software GL (a virtual screen) draws about twice as fast without it.</summary>
     public bool Msaa { get; init; } = true;
+    /// <summary>--record: the file the session's input recording is written to at the end.</summary>
+    public string? RecordFile { get; init; }
+    /// <summary>--replay: the recording to play back instead of the devices.</summary>
+    public string? ReplayFile { get; init; }
+    /// <summary>--headless: no window (a replay or a soak).</summary>
+    public bool Headless { get; init; }
+    /// <summary>--soak: minutes of game time to play every level in a loop, headless (null: no soak).</summary>
+    public double? SoakMinutes { get; init; }
+    public const double MaxSoakMinutes = 10080;
     /// <summary>--ui-test: the folder for its screenshots (null: not asked for).</summary>
     public string? UITestFolder { get; init; }
 }

@@ -24,13 +24,15 @@ public static class SessionReplay
     }
 
     /// <summary>Plays the whole recording in a fresh headless world and returns the hash of the state it ends in.</summary>
-    public static ulong PlayHeadless(InputRecording recording, bool echoLog = false)
+    public static ulong PlayHeadless(InputRecording recording, bool echoLog = false) =>
+        PlayHeadless(new InputPlayback(recording), echoLog);
+
+    public static ulong PlayHeadless(InputPlayback playback, bool echoLog = false)
     {
-        var playback = new InputPlayback(recording);
-        using var host = new HeadlessHost(seed: recording.Seed, echoLog: echoLog);
-        // The frame time is the recording's, frame by frame.
+        using var host = new HeadlessHost(seed: playback.Recording.Seed, echoLog: echoLog);
+        // The frame times are the recording's, frame by frame.
         playback.Prepare(host.World);
-        Start(host.World, recording.Scene, recording.Flags);
+        Start(host.World, playback.Recording.Scene, playback.Recording.Flags);
         playback.PlayToEnd(host.World);
         return SessionState.Hash(host.World);
     }

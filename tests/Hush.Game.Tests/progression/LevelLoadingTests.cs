@@ -72,6 +72,24 @@ public sealed class LevelLoadingTests
         Assert.Null(run.Level.Bunker);  // the only Finish is inactive
     }
 
+    // After the last level the same template loads again, its finish where the old one was: the old
+    // player, still standing in it until the end of the frame, must not complete the new level unplayed.
+    [Fact]
+    public void Reloading_the_same_level_is_not_completed_by_the_old_player_in_its_finish()
+    {
+        using var run = GameRun.Start(() => Saves.Location = 2);
+        run.Host.Step();
+        var old = run.Level;
+        global::Player.Instance!.Transform.Position = old.Bunker!.Transform.Position;
+        int enemies = old.AllEnemies.Count;
+        Map.Instance!.LoadLevel();
+        run.Host.StepSeconds(1.5f);
+        Assert.Equal(Interface.StatusOfGame.Menu, Interface.Instance!.GameStatus);
+        Assert.False(Interface.Instance.Windows.Complete.Opened);
+        Assert.Equal(enemies, run.Level.AllEnemies.Count);
+        Assert.All(run.Level.AllEnemies, e => Assert.Equal(EnemyCore.Status.Patrol, e.MyStatus));
+    }
+
     [Fact]
     public void The_old_level_still_exists_during_the_load_event_and_is_gone_the_next_frame()
     {
