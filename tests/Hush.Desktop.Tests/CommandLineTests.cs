@@ -26,6 +26,10 @@ public class CommandLineTests
         { "--measure-startup --no-msaa", Defaults with { MeasureStartup = true, Msaa = false } },
         // Only a leading "--" marks the next option, so a folder may start with a single dash.
         { "--data-dir -odd", Defaults with { DataDir = "-odd" } },
+        { "--record runs/one.rec --dev", Defaults with { RecordFile = "runs/one.rec", Dev = true } },
+        { "--replay=one.rec --headless", Defaults with { ReplayFile = "one.rec", Headless = true } },
+        { "--soak 5", Defaults with { SoakMinutes = 5 } },
+        { "--soak=0.5 --headless", Defaults with { SoakMinutes = 0.5, Headless = true } },
     };
 
     [Theory, MemberData(nameof(Accepted))]
@@ -78,6 +82,17 @@ public class CommandLineTests
     [InlineData("--dev=1", "--dev: takes no value")]
     [InlineData("--windowed --fullscreen", "--fullscreen: cannot be combined with --windowed")]
     [InlineData("--fullscreen --windowed", "--fullscreen: cannot be combined with --windowed")]
+    [InlineData("--record", "--record: needs a file path")]
+    [InlineData("--replay --headless", "--replay: needs a file path")]
+    [InlineData("--record a.rec --replay b.rec", "--replay: cannot be combined with --record")]
+    [InlineData("--headless", "--headless: runs only with --replay or --soak")]
+    [InlineData("--headless=1 --soak 1", "--headless: takes no value")]
+    [InlineData("--soak", "--soak: needs a number of minutes such as 5")]
+    [InlineData("--soak ten", "--soak: 'ten' is not a number of minutes such as 5")]
+    [InlineData("--soak -1", "--soak: '-1' is not a number of minutes such as 5")]
+    [InlineData("--soak 0", "--soak: '0' is outside 0 to 10080 minutes")]
+    [InlineData("--soak 20000", "--soak: '20000' is outside 0 to 10080 minutes")]
+    [InlineData("--soak 1 --replay a.rec", "--soak: cannot be combined with --record or --replay")]
     public void Bad_command_lines_give_one_line_naming_the_option(string line, string error)
     {
         var parsed = Parse(line);
@@ -101,6 +116,8 @@ public class CommandLineTests
     [InlineData(new[] { "--help" }, 0)]
     [InlineData(new[] { "--size", "tiny" }, 2)]
     [InlineData(new[] { "--fullscreen", "--windowed" }, 2)]
+    [InlineData(new[] { "--replay", "/nonexistent/hush/run.rec", "--headless" }, 2)]
+    [InlineData(new[] { "--record", "/nonexistent/hush/run.rec" }, 2)]
     public void Main_exits_without_a_window_for_help_and_mistakes(string[] args, int exitCode) =>
         Assert.Equal(exitCode, Program.Main(args));
 }

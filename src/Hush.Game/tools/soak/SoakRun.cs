@@ -14,8 +14,8 @@ public sealed class SoakRun
 {
     /// <summary>Time at the menu before the counts are taken: reward texts (2 s) and effects of the last attempt are gone by then.</summary>
     public const float SettleSeconds = 3f;
-    /// <summary>An attempt still going after this much game time is given up and restarted.</summary>
-    public const float AttemptLimitSeconds = 240f;
+    /// <summary>By default an attempt still going after this much game time is given up and restarted.</summary>
+    public const float DefaultAttemptLimit = 240f;
     /// <summary>How far the heap at a level's start may rise above its first warm start, and how much the trend may add over the run.</summary>
     public const long HeapBound = 4L << 20;
 
@@ -34,13 +34,15 @@ public sealed class SoakRun
     readonly double _seconds;
     readonly Action<string> _output;
     readonly int _seed;
+    readonly float _attemptLimit;
     HeadlessHost _host = null!;
     Entity _scene = null!;
     int _logChecked;
     SoakReport _report = null!;
 
-    public SoakRun(ISoakDriver driver, double gameSeconds, Action<string>? output = null, int seed = 1)
+    public SoakRun(ISoakDriver driver, double gameSeconds, Action<string>? output = null, int seed = 1, float attemptLimit = DefaultAttemptLimit)
     {
+        _attemptLimit = attemptLimit;
         _driver = driver;
         _seconds = gameSeconds;
         _output = output ?? (_ => { });
@@ -96,7 +98,7 @@ public sealed class SoakRun
             throw new InvalidOperationException($"Level_{template}: tapping the menu did not start play");
         _driver.BeginLevel(_host);
         double start = Elapsed;
-        while (ui.GameStatus == Interface.StatusOfGame.Game && Elapsed - start < AttemptLimitSeconds && !TimeUp)
+        while (ui.GameStatus == Interface.StatusOfGame.Game && Elapsed - start < _attemptLimit && !TimeUp)
         {
             _driver.Drive(_host);
             Step();
