@@ -25,8 +25,8 @@ internal static class HostBackends
             backends.Add(new UI.UITestBackend(uiAssets, folder));
         }
         // Last, so its F12 screenshot holds everything drawn.
-        // Test runs leave the player's remembered window alone.
-        backends.Add(new WindowControlBackend(dataFolder, remember: !options.SmokeTest && options.UITestFolder == null));
+        // Test runs and replays (at the recorded size) leave the player's remembered window alone.
+        backends.Add(new WindowControlBackend(dataFolder, remember: !options.SmokeTest && options.UITestFolder == null && options.ReplayFile == null));
         return backends;
     }
 }
