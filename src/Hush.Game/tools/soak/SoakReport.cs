@@ -17,6 +17,8 @@ public sealed class SoakReport
     /// <summary>The heap start figure: the first level start after every level was loaded once (caches full).</summary>
     public int WarmIndex { get; internal set; }
     public List<string> Problems { get; } = new();
+    /// <summary>The state hash the soak ended in.</summary>
+    public ulong EndHash { get; internal set; }
     public bool Passed => Problems.Count == 0 && Played > 0;
 
     public IEnumerable<string> Summary()

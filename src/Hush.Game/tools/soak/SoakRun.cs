@@ -35,13 +35,17 @@ public sealed class SoakRun
     readonly Action<string> _output;
     readonly int _seed;
     readonly float _attemptLimit;
+    readonly InputRecorder? _recorder;
     HeadlessHost _host = null!;
     Entity _scene = null!;
     int _logChecked;
     SoakReport _report = null!;
 
-    public SoakRun(ISoakDriver driver, double gameSeconds, Action<string>? output = null, int seed = 1, float attemptLimit = DefaultAttemptLimit)
+    /// <param name="recorder">Records the whole soak (added before the scene loads), so a replay can check it ends the same.</param>
+    public SoakRun(ISoakDriver driver, double gameSeconds, Action<string>? output = null, int seed = 1,
+        float attemptLimit = DefaultAttemptLimit, InputRecorder? recorder = null)
     {
+        _recorder = recorder;
         _attemptLimit = attemptLimit;
         _driver = driver;
         _seconds = gameSeconds;
@@ -59,6 +63,7 @@ public sealed class SoakRun
         {
             // a silent backend that keeps no list of every sound, or a long run would grow one
             _host.World.GetSystem<AudioSystem>().Backend = new SilentAudioBackend(record: false);
+            if (_recorder != null) _host.World.AddSystem(_recorder);
             try
             {
                 _scene = SessionReplay.Start(_host.World, SceneLoader.MainScene, []);
@@ -72,6 +77,7 @@ public sealed class SoakRun
                     $"{e.GetType().Name} at {Elapsed:0.0} s of game time: {message}"));
             }
             _report.GameSeconds = Elapsed;
+            _report.EndHash = SessionState.Hash(_host.World);
             CheckHeap();
         }
         return _report;
