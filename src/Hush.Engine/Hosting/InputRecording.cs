@@ -13,11 +13,14 @@ public enum AppEvent : byte
 /// One step of a recorded session: the host events raised before it and, when Tick is set, the
 /// frame's delta and the whole input state the frame was sampled with. A step without Tick carries
 /// only events (those raised after the last frame, while the window was minimised or closing).
+/// A value, so recording a frame allocates nothing (arrays are shared while keys and events are unchanged).
 /// </summary>
-public sealed record RecordedFrame
+public readonly record struct RecordedFrame
 {
     public static readonly AppEvent[] NoEvents = [];
     public static readonly int[] NoKeys = [];
+
+    public RecordedFrame() { }
 
     public bool Tick { get; init; } = true;
     public float Delta { get; init; }

@@ -28,14 +28,23 @@ public sealed class SoakTests
         public void EndLevel(HeadlessHost host) { }
     }
 
-    [Fact]
-    public void An_attempt_at_the_time_limit_is_restarted_from_the_pause_menu_and_the_level_loads_as_before()
+    // Neither path wins, so the same level loads again and again and must come back the same.
+    [Theory]
+    [InlineData("given up at the time limit, restarted from the pause menu")]
+    [InlineData("struck down, restarted from the fail window")]
+    public void Attempts_that_do_not_win_retry_the_level_and_it_loads_as_before(string path)
     {
-        var driver = new IdleDriver();
+        bool killed = path.StartsWith("struck", StringComparison.Ordinal);
+        int frame = 0;
+        var driver = new IdleDriver(host =>
+        {
+            if (killed && ++frame % 120 == 0) global::Player.Instance!.Damage(1000);
+        });
         var report = new SoakRun(driver, 40, attemptLimit: 5).Run();
         Assert.True(report.Passed, string.Join("\n", report.Summary()));
-        Assert.True(report.Unfinished >= 3);
-        Assert.Equal(report.Unfinished, report.Played);
+        Assert.True(report.Played >= 3, $"{report.Played} attempts");
+        Assert.Equal(report.Played, killed ? report.Lost : report.Unfinished);
+        Assert.InRange(driver.Attempts, report.Played, report.Played + 1);  // the last may be cut off by the end of the soak
         Assert.Equal([0], report.Baselines.Keys);
     }
 
