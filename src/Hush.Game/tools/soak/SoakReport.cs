@@ -28,7 +28,9 @@ public sealed class SoakReport
         foreach (var (level, counts) in Baselines)
             yield return string.Create(c, $"soak: Level_{level} loads with {counts}");
         if (Heap.Count > 0)
-            yield return string.Create(c, $"soak: heap {Mb(Heap[Math.Min(WarmIndex, Heap.Count - 1)])} MB at start (warm), {Mb(Heap[^1])} MB at end, {Mb(Max())} MB at most");
+            yield return WarmIndex > 0
+                ? string.Create(c, $"soak: heap {Mb(Heap[WarmIndex])} MB at start (warm), {Mb(Heap[^1])} MB at end, {Mb(Max())} MB at most")
+                : string.Create(c, $"soak: heap {Mb(Heap[0])} MB at start, {Mb(Heap[^1])} MB at end; not judged, as not every level was reached");
         foreach (var p in Problems) yield return "soak: " + p;
         yield return Passed ? "soak passed" : "soak failed";
     }

@@ -40,6 +40,8 @@ public sealed class SoakRun
     Entity _scene = null!;
     int _logChecked;
     SoakReport _report = null!;
+    // the template of each heap figure, in step with the report's Heap
+    readonly List<int> _heapTemplates = new();
 
     /// <param name="recorder">Records the whole soak (added before the scene loads), so a replay can check it ends the same.</param>
     public SoakRun(ISoakDriver driver, double gameSeconds, Action<string>? output = null, int seed = 1,
@@ -59,6 +61,8 @@ public sealed class SoakRun
     public SoakReport Run()
     {
         _report = new SoakReport();
+        _heapTemplates.Clear();
+        _logChecked = 0;
         using (_host = new HeadlessHost(seed: _seed))
         {
             // a silent backend that keeps no list of every sound, or a long run would grow one
@@ -136,7 +140,6 @@ public sealed class SoakRun
         return true;
     }
 
-    readonly List<int> _heapTemplates = new();
 
     // The pause menu's Restart: Esc, then its button.
     void GiveUp()
