@@ -22,9 +22,9 @@ public sealed class NavAgent : Behaviour, IMovesEntity
     public float Radius = 0.5f;
 
     /// <summary>Furthest an agent is moved to reach the grid when placed.</summary>
-    const float PlaceDistance = 2f;
+    internal const float PlaceDistance = 2f;
     /// <summary>Ground further above or below the entity than this is not where it stands.</summary>
-    const float HeightTolerance = 0.75f;
+    internal const float HeightTolerance = 0.75f;
 
     NavSurface? _surface;
     int _surfaceVersion, _pathVersion, _endCell = -1, _corner;

@@ -144,6 +144,40 @@ public sealed class NavSurface : Behaviour
         BakeCount++;
     }
 
+    /// <summary>
+    /// The region (cells linked to one another) an agent standing at the point walks in, found as
+    /// an agent places itself: the nearest walkable cell within two metres whose ground lies
+    /// within 0.75 m of the point's height. 0 when an agent could not stand there. Bakes first if
+    /// the grid is missing or stale. For tools that ask what can be walked to from where.
+    /// </summary>
+    public int RegionAt(Vector3 point)
+    {
+        EnsureBaked();
+        var g = _grid;
+        if (g == null || g.Width == 0) return 0;
+        int cell = g.NearestWalkable(point, NavAgent.PlaceDistance, NavAgent.HeightTolerance, NavAgent.HeightTolerance);
+        return cell < 0 ? 0 : g.Region[cell];
+    }
+
+    /// <summary>
+    /// The ground point of the region's walkable cell nearest the point (by horizontal distance,
+    /// ground near the point's height first), when one lies within reach of it horizontally.
+    /// </summary>
+    public bool TryNearestInRegion(Vector3 point, int region, float reach, out Vector3 onGrid)
+    {
+        onGrid = default;
+        EnsureBaked();
+        var g = _grid;
+        if (region <= 0 || g == null || g.Width == 0 || !(reach >= 0)) return false;
+        int cell = g.NearestForPoint(point, reach, NavAgent.HeightTolerance, region);
+        if (cell < 0) return false;
+        var c = g.Center(cell);
+        // A point inside the cell is reached where it stands; otherwise at the cell's centre.
+        onGrid = g.CellAt(point) == cell ? new Vector3(point.X, c.Y, point.Z) : c;
+        float dx = onGrid.X - point.X, dz = onGrid.Z - point.Z;
+        return dx * dx + dz * dz <= reach * reach;
+    }
+
     /// <summary>True when the point lies over this surface's grid.</summary>
     internal bool Covers(Vector3 p)
     {

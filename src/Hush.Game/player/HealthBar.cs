@@ -15,7 +15,10 @@ public sealed class HealthBar : Behaviour
     public static HealthBar Create(Transform root)
     {
         var instance = Resources.Load<Template>("Prefabs/HealthBar")!.Instantiate(root);
-        var bar = instance.GetComponent<HealthBar>()!;
+        var bar = instance.GetComponent<HealthBar>();
+        // every character makes one at creation: a template without its parts would fail far from its cause
+        if (bar == null || bar._value == null || bar._valueRoot == null)
+            throw AssetException.At("Prefabs/HealthBar.json", "", "needs a HealthBar component with _value and _valueRoot set");
         instance.Transform.LocalPosition = Vector3.Zero;
         instance.Transform.EulerAngles = Vector3.Zero;
         bar.UpdateValue(0);

@@ -45,6 +45,7 @@ public sealed class Map : Singleton<Map>
             instance.Transform.LocalPosition = Vector3.Zero;
             instance.Transform.LocalEulerAngles = Vector3.Zero;
         }
+        LevelTheme.Apply(CurrentLevel?.Entity);
 
         MoneyHolder.Instance!.Redraw();
         var debugPanel = DebugPanel.Instance;

@@ -97,4 +97,17 @@ public class HealthBarTests : IDisposable
         _host.Step();
         Assert.True(MathX.Angle(canvas.Transform.Rotation, _camera.Transform.Rotation) < 0.01f);
     }
+
+    [Theory]
+    [InlineData("\"_value\": { \"ref\": \"Bar/Fill\" },")]
+    [InlineData(", \"_valueRoot\": { \"ref\": \"Bar\" }")]
+    public void A_bar_template_missing_a_part_is_named_in_one_line_when_the_first_character_is_made(string part)
+    {
+        string shipped = File.ReadAllText(Path.Combine(Support.AssetCopy.Shipped, "Prefabs/HealthBar.json"));
+        Assert.Contains(part, shipped);
+        using var assets = new Support.AssetCopy().Write("Prefabs/HealthBar.json", shipped.Replace(part, ""));
+        using var host = new HeadlessHost(assetRoot: assets.Root);
+        var e = Assert.Throws<AssetException>(() => HealthBar.Create(new Entity(host.World, "Character").Transform));
+        Assert.Equal("Prefabs/HealthBar.json: needs a HealthBar component with _value and _valueRoot set", e.Message);
+    }
 }

@@ -139,7 +139,7 @@ public sealed class LevelLoadingTests
             Assert.Equal(1, run.LevelNumber);
             Assert.Equal(["Levels/Level_5 does not exist; loading Levels/Level_1"], LevelLines(run));
         }
-        assets.Delete("Levels/Level_1.json").Delete("Levels/Level_2.json");
+        foreach (var level in Directory.GetFiles(Path.Combine(assets.Root, "Levels"))) File.Delete(level);
         using (var run = GameRun.Start(() => Saves.Location = 9, assets.Root))
         {
             Assert.Null(Map.Instance!.CurrentLevel);

@@ -20,14 +20,11 @@ public sealed class AssetMutationTests
     static readonly string[] ReadAtStart =
         ["Configuration.json", "Settings/Physics.json", "Scenes/Main.json", "Levels/Level_0.json", "Effects/Confetti.json", "Prefabs/HealthBar.json"];
 
-    static readonly string[] Files = Directory.EnumerateFiles(AssetCopy.Shipped, "*.json", SearchOption.AllDirectories)
-        .Select(f => Path.GetRelativePath(AssetCopy.Shipped, f).Replace('\\', '/')).Order(StringComparer.Ordinal).ToArray();
-
     [Fact]
     public void Damaged_assets_fail_only_with_one_line_naming_the_file()
     {
-        var gen = Gen.Select(Gen.Int[0, ScratchAssets.Files.Length - 1], Gen.Enum<MutationKind>(), Gen.Int[0, 1 << 20], Gen.Int[0, 63],
-            (file, kind, pick, variant) => new AssetMutation(ScratchAssets.Files[file], kind, pick, variant));
+        var gen = Gen.Select(Gen.Int[0, ScratchAssets.JsonFiles.Length - 1], Gen.Enum<MutationKind>(), Gen.Int[0, 1 << 20], Gen.Int[0, 63],
+            (file, kind, pick, variant) => new AssetMutation(ScratchAssets.JsonFiles[file], kind, pick, variant));
         using var scratch = new ScratchAssets();
         // One sample of many cases from a fixed seed, so every run damages the same files the same ways.
         gen.Array[Cases].Sample(cases =>

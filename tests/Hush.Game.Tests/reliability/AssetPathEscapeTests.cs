@@ -44,12 +44,12 @@ public sealed class AssetPathEscapeTests
     public void Every_asset_reference_in_the_shipped_files_refuses_paths_out_of_the_folder()
     {
         var byPath = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var file in ScratchAssets.Files)
+        foreach (var file in ScratchAssets.JsonFiles)
             if (AssetChecker.KindOf(file, out string path) != null) byPath[path] = file;
 
         using var scratch = new ScratchAssets();
         var keys = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var file in ScratchAssets.Files)
+        foreach (var file in ScratchAssets.JsonFiles)
         {
             string shipped = File.ReadAllText(Path.Combine(AssetCopy.Shipped, file));
             var strings = Strings(Parse(shipped));

@@ -12,6 +12,9 @@ public sealed class ScratchAssets : IDisposable
     public static readonly string[] Files = Directory.EnumerateFiles(AssetCopy.Shipped, "*", SearchOption.AllDirectories)
         .Select(f => Path.GetRelativePath(AssetCopy.Shipped, f).Replace('\\', '/')).Order(StringComparer.Ordinal).ToArray();
 
+    /// <summary>The shipped JSON files (the folder also holds notes such as README.md, which nothing loads).</summary>
+    public static readonly string[] JsonFiles = Files.Where(f => f.EndsWith(".json", StringComparison.Ordinal)).ToArray();
+
     readonly string _root = Directory.CreateTempSubdirectory("hush-scratch-").FullName;
     int _next;
 
@@ -47,7 +50,7 @@ public sealed class ScratchAssets : IDisposable
     public static IEnumerable<string> Nesting(string file)
     {
         string assetPath = file[..^".json".Length];
-        foreach (var other in Files)
+        foreach (var other in JsonFiles)
             if (other != file && File.ReadAllText(Path.Combine(AssetCopy.Shipped, other)).Contains($"\"template\": \"{assetPath}\"", StringComparison.Ordinal))
                 yield return other;
     }

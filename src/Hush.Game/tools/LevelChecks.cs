@@ -1,0 +1,55 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Game;
+
+/// <summary>
+/// The rules every level template must keep so that it can be won fairly, run by the asset check
+/// over each Levels/Level_N of the folder: exactly one player; a finish; at least one enemy or
+/// loot item; every enemy, loot item and the finish (with its shield down) reachable on the
+/// navigation grid from the player's start; and no enemy cone or security camera fan that
+/// already has the player's start in view. Each level is built in a world of its own and looked
+/// at as it stands when it is created, before its first frame: nothing has moved yet.
+/// </summary>
+public sealed partial class LevelChecks : IAssetFolderCheck
+{
+    const string Folder = "Levels";
+
+    [GeneratedRegex(@"^Levels/Level_\d+$", RegexOptions.CultureInvariant)]
+    private static partial Regex LevelPath();
+
+    public IEnumerable<string> Check(AssetDatabase assets)
+    {
+        var problems = new List<string>();
+        foreach (var path in assets.List(Folder, ".json"))
+            if (LevelPath().IsMatch(path)) problems.AddRange(CheckLevel(assets, path));
+        return problems;
+    }
+
+    /// <summary>The problems of one level template; none for a template that does not load or build (the asset check reports those).</summary>
+    public static List<string> CheckLevel(AssetDatabase assets, string path)
+    {
+        var problems = new List<string>();
+        Template? template;
+        try { template = assets.Load<Template>(path); }
+        catch (AssetException) { return problems; }
+        if (template == null) return problems;
+
+        var previous = World.HasCurrent ? World.Current : null;
+        try
+        {
+            using var world = new World(new WorldOptions { AssetRoot = assets.Root, LogSink = _ => { } });
+            Entity root;
+            try { root = template.Instantiate(); }
+            catch (Exception) { return problems; }
+            new LevelInspection(template.File, root, problems).Run();
+        }
+        finally
+        {
+            if (previous != null) World.Current = previous;
+        }
+        return problems;
+    }
+
+    internal static string At(Vector3 p) =>
+        string.Create(CultureInfo.InvariantCulture, $"({p.X:0.0##}, {p.Y:0.0##}, {p.Z:0.0##})");
+}
