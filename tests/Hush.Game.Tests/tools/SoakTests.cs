@@ -20,11 +20,12 @@ public sealed class SoakTests
     }
 
     /// <summary>Stands still; the attempt runs into the time limit and is restarted from the pause menu.</summary>
-    sealed class IdleDriver(Action<HeadlessHost>? during = null) : ISoakDriver
+    sealed class IdleDriver(Action<int>? atFrame = null) : ISoakDriver
     {
         public int Attempts;
-        public void BeginLevel(HeadlessHost host) => Attempts++;
-        public void Drive(HeadlessHost host) => during?.Invoke(host);
+        int _frame;
+        public void BeginLevel(HeadlessHost host) => (Attempts, _frame) = (Attempts + 1, 0);
+        public void Drive(HeadlessHost host) => atFrame?.Invoke(++_frame);
         public void EndLevel(HeadlessHost host) { }
     }
 
@@ -35,10 +36,9 @@ public sealed class SoakTests
     public void Attempts_that_do_not_win_retry_the_level_and_it_loads_as_before(string path)
     {
         bool killed = path.StartsWith("struck", StringComparison.Ordinal);
-        int frame = 0;
-        var driver = new IdleDriver(host =>
+        var driver = new IdleDriver(frame =>
         {
-            if (killed && ++frame % 120 == 0) global::Player.Instance!.Damage(1000);
+            if (killed && frame == 120) global::Player.Instance!.Damage(1000);
         });
         var report = new SoakRun(driver, 40, attemptLimit: 5).Run();
         Assert.True(report.Passed, string.Join("\n", report.Summary()));
@@ -53,19 +53,21 @@ public sealed class SoakTests
         { "an entity left behind by each attempt", "Level_0 start 2: " },
         { "a log line that is no part of play", "log at " },
         { "an exception in play", "InvalidOperationException at " },
+        { "memory held on to by each attempt", "heap at start 3 (Level_0) is " },
     };
 
     [Theory]
     [MemberData(nameof(Faults))]
     public void The_soak_fails_on(string fault, string problem)
     {
-        int frames = 0;
-        var driver = new IdleDriver(host =>
+        var held = new List<byte[]>();
+        var driver = new IdleDriver(frame =>
         {
-            if (frames++ != 30) return;
+            if (frame != 30) return;
             switch (fault)
             {
                 case "an entity left behind by each attempt": new Entity("leak"); break;
+                case "memory held on to by each attempt": held.Add(new byte[SoakRun.HeapBound + (1 << 20)]); break;
                 case "a log line that is no part of play": Log.Write("Levels/Level_0.json: something broke"); break;
                 default: throw new InvalidOperationException("boom");
             }
@@ -74,5 +76,6 @@ public sealed class SoakTests
         Assert.False(report.Passed);
         Assert.Equal("soak failed", report.Summary().Last());
         Assert.Contains(report.Problems, p => p.StartsWith(problem, StringComparison.Ordinal));
+        GC.KeepAlive(held);
     }
 }

@@ -14,7 +14,7 @@ public sealed class SoakReport
     public SoakCounts LastCounts { get; internal set; }
     /// <summary>Managed heap after a full collection at every level start, in bytes.</summary>
     public List<long> Heap { get; } = new();
-    /// <summary>The heap start figure: the first level start after every level was loaded once (caches full).</summary>
+    /// <summary>The index of the heap figure the others are judged against: the second level start (0 until there is one).</summary>
     public int WarmIndex { get; internal set; }
     public List<string> Problems { get; } = new();
     /// <summary>The state hash the soak ended in.</summary>
@@ -30,7 +30,7 @@ public sealed class SoakReport
         if (Heap.Count > 0)
             yield return WarmIndex > 0
                 ? string.Create(c, $"soak: heap {Mb(Heap[WarmIndex])} MB at start (warm), {Mb(Heap[^1])} MB at end, {Mb(Max())} MB at most")
-                : string.Create(c, $"soak: heap {Mb(Heap[0])} MB at start, {Mb(Heap[^1])} MB at end; not judged, as not every level was reached");
+                : string.Create(c, $"soak: heap {Mb(Heap[0])} MB at the only level start; not judged");
         foreach (var p in Problems) yield return "soak: " + p;
         yield return Passed ? "soak passed" : "soak failed";
     }

@@ -16,7 +16,7 @@ public sealed class SoakRun
     public const float SettleSeconds = 3f;
     /// <summary>By default an attempt still going after this much game time is given up and restarted.</summary>
     public const float DefaultAttemptLimit = 240f;
-    /// <summary>How far the heap at a level's start may rise above its first warm start, and how much the trend may add over the run.</summary>
+    /// <summary>How far the heap at a level's start may rise above the warm start, and how much its trend may add over the run.</summary>
     public const long HeapBound = 4L << 20;
 
     const string NextButton = "UI/Windows/Complete/Panel/Next";
@@ -71,6 +71,7 @@ public sealed class SoakRun
             try
             {
                 _scene = SessionReplay.Start(_host.World, SceneLoader.MainScene, []);
+                foreach (var path in _host.World.Assets.List("Levels", ".json")) Resources.Load<Template>(path);
                 CheckLog();
                 while (!TimeUp && PlayOneAttempt()) { }
             }
@@ -99,8 +100,7 @@ public sealed class SoakRun
         CheckCounts(template, counts);
         _report.Heap.Add(heap);
         _heapTemplates.Add(template);
-        if (_report.WarmIndex == 0 && _report.Baselines.Count == Resources.Count("Levels") && _report.Heap.Count > 1)
-            _report.WarmIndex = _report.Heap.Count - 1;
+        if (_report.WarmIndex == 0 && _report.Heap.Count == 2) _report.WarmIndex = 1;
 
         _host.Tap(WanderingDriver.Touch);
         CheckLog();
@@ -213,36 +213,32 @@ public sealed class SoakRun
         return false;
     }
 
-    // Each start is compared with the first warm start of the same level (levels differ in size):
-    // none may be above it by more than the bound, nor may the trend of those rises add the bound over the run.
+    // Every level template is loaded before the first start, so caches do not grow with the levels
+    // reached. From the second start on (the first one's run filled the effect and sound caches),
+    // no start may be above the first of them by more than the bound, nor may the fitted trend add
+    // the bound over the run. Levels differ in size by far less than the bound.
     void CheckHeap()
     {
         var heap = _report.Heap;
         int warm = _report.WarmIndex;
-        if (warm == 0) return;  // not every level was reached: no warm start to compare with
-        var first = new Dictionary<int, long>();
-        var xs = new List<double>();
-        var ys = new List<double>();
+        if (warm == 0 || warm >= heap.Count) return;
         for (int i = warm; i < heap.Count; i++)
         {
-            int t = _heapTemplates[i];
-            if (!first.TryGetValue(t, out long f)) first[t] = f = heap[i];
-            long rise = heap[i] - f;
+            long rise = heap[i] - heap[warm];
             if (rise > HeapBound)
             {
-                _report.Problems.Add($"heap at start {i + 1} (Level_{t}) is {SoakReport.Mb(rise)} MB above its first warm start");
+                _report.Problems.Add($"heap at start {i + 1} (Level_{_heapTemplates[i]}) is {SoakReport.Mb(rise)} MB above the warm start");
                 return;
             }
-            xs.Add(i);
-            ys.Add(rise);
         }
-        if (xs.Count < 5) return;
+        int n = heap.Count - warm;
+        if (n < 5) return;
         double mx = 0, my = 0;
-        for (int i = 0; i < xs.Count; i++) { mx += xs[i]; my += ys[i]; }
-        mx /= xs.Count; my /= xs.Count;
+        for (int i = warm; i < heap.Count; i++) { mx += i; my += heap[i]; }
+        mx /= n; my /= n;
         double sxy = 0, sxx = 0;
-        for (int i = 0; i < xs.Count; i++) { sxy += (xs[i] - mx) * (ys[i] - my); sxx += (xs[i] - mx) * (xs[i] - mx); }
-        double trend = sxx > 0 ? sxy / sxx * (xs[^1] - xs[0]) : 0;
+        for (int i = warm; i < heap.Count; i++) { sxy += (i - mx) * (heap[i] - my); sxx += (i - mx) * (i - mx); }
+        double trend = sxy / sxx * (n - 1);
         if (trend > HeapBound)
             _report.Problems.Add($"heap trend: {SoakReport.Mb((long)trend)} MB more over the run's level starts");
     }
