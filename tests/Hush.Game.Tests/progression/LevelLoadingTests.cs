@@ -43,9 +43,9 @@ public sealed class LevelLoadingTests
     [InlineData(4)]
     public void A_location_without_a_template_draws_from_the_range_and_keeps_the_location(int seed)
     {
-        using var run = GameRun.Start(() => Saves.Location = 7, seed: seed);
+        using var run = GameRun.Start(() => Saves.Location = 99, seed: seed);
         Assert.InRange(run.LevelNumber, 0, 2);
-        Assert.Equal(7, Saves.Location);
+        Assert.Equal(99, Saves.Location);
     }
 
     [Fact]
@@ -54,7 +54,7 @@ public sealed class LevelLoadingTests
         var seen = new HashSet<int>();
         for (int seed = 1; seed <= 12; seed++)
         {
-            using var run = GameRun.Start(() => Saves.Location = 7, seed: seed);
+            using var run = GameRun.Start(() => Saves.Location = 99, seed: seed);
             seen.Add(run.LevelNumber);
         }
         Assert.Equal([0, 1, 2], seen.Order());
@@ -122,29 +122,29 @@ public sealed class LevelLoadingTests
     public void A_missing_fallback_loads_template_0_with_one_log_line()
     {
         using var assets = new AssetCopy().Write("Scenes/Main.json",
-            File.ReadAllText(Path.Combine(AssetCopy.Shipped, "Scenes/Main.json")).Replace("\"_levelRange\": [0, 3]", "\"_levelRange\": [5, 6]"));
-        using var run = GameRun.Start(() => Saves.Location = 9, assets.Root);
+            File.ReadAllText(Path.Combine(AssetCopy.Shipped, "Scenes/Main.json")).Replace("\"_levelRange\": [0, 3]", "\"_levelRange\": [50, 51]"));
+        using var run = GameRun.Start(() => Saves.Location = 99, assets.Root);
         Assert.Equal(0, run.LevelNumber);
-        Assert.Equal(["Levels/Level_5 does not exist; loading Levels/Level_0"], LevelLines(run));
+        Assert.Equal(["Levels/Level_50 does not exist; loading Levels/Level_0"], LevelLines(run));
     }
 
     [Fact]
     public void Without_template_0_the_fallback_is_the_lowest_number_and_without_any_level_nothing_breaks()
     {
         using var assets = new AssetCopy().Write("Scenes/Main.json",
-            File.ReadAllText(Path.Combine(AssetCopy.Shipped, "Scenes/Main.json")).Replace("\"_levelRange\": [0, 3]", "\"_levelRange\": [5, 6]"));
+            File.ReadAllText(Path.Combine(AssetCopy.Shipped, "Scenes/Main.json")).Replace("\"_levelRange\": [0, 3]", "\"_levelRange\": [50, 51]"));
         assets.Delete("Levels/Level_0.json");
-        using (var run = GameRun.Start(() => Saves.Location = 9, assets.Root))
+        using (var run = GameRun.Start(() => Saves.Location = 99, assets.Root))
         {
             Assert.Equal(1, run.LevelNumber);
-            Assert.Equal(["Levels/Level_5 does not exist; loading Levels/Level_1"], LevelLines(run));
+            Assert.Equal(["Levels/Level_50 does not exist; loading Levels/Level_1"], LevelLines(run));
         }
         foreach (var level in Directory.GetFiles(Path.Combine(assets.Root, "Levels"))) File.Delete(level);
-        using (var run = GameRun.Start(() => Saves.Location = 9, assets.Root))
+        using (var run = GameRun.Start(() => Saves.Location = 99, assets.Root))
         {
             Assert.Null(Map.Instance!.CurrentLevel);
             Assert.Equal(Interface.StatusOfGame.Menu, Interface.Instance!.GameStatus);
-            Assert.Equal(["Levels/Level_5 does not exist and there is no level to load"], run.Host.LogLines);
+            Assert.Equal(["Levels/Level_50 does not exist and there is no level to load"], run.Host.LogLines);
             run.Host.Step(3);
         }
     }
