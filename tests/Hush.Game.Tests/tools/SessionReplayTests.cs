@@ -103,14 +103,14 @@ public sealed class SessionReplayTests
         Assert.NotEqual(recorded.EndHash, SessionReplay.PlayHeadless(recorded.With(frames, recorded.EndHash)));
     }
 
-    // Every level, won in turn, with the alarms, barrels, soldiers and the wrap to the last level:
+    // Four minutes through the first levels, won in turn, with their alarms, barrels and soldiers:
     // played again from the recording, it ends in the same state.
     [Fact]
-    public void A_recorded_soak_over_every_level_replays_to_the_same_state()
+    public void A_recorded_soak_through_the_first_levels_replays_to_the_same_state()
     {
         var recorder = new InputRecorder(SceneLoader.MainScene);
         var report = new SoakRun(new WanderingDriver(seed: 3), 240, recorder: recorder).Run();
-        Assert.True(report.Baselines.Count == 3, string.Join("\n", report.Summary()));
+        Assert.True(report.Baselines.Count >= 3 && report.Won >= 2, string.Join("\n", report.Summary()));
         var recording = recorder.Finish(report.EndHash);
         Assert.Equal(report.EndHash, SessionReplay.PlayHeadless(recording));
     }
