@@ -180,6 +180,10 @@ internal sealed class DesktopHost
             Loop(world, signals);
             sessionCode = _session?.Finish(world);
         }
+        catch (Exception) when (_session?.KeepAfterCrash() == true)
+        {
+            throw;  // not reached: the filter keeps the recording and lets the crash go on
+        }
         finally
         {
             world.RaiseQuit();  // also after a crash, so progress is saved

@@ -70,6 +70,26 @@ internal sealed class RecordingSession
         return 0;
     }
 
+    /// <summary>
+    /// A recorded session that crashes still writes its recording (with no end hash), so a replay
+    /// can bring the fault back. Always false: called from an exception filter, it never catches.
+    /// </summary>
+    public bool KeepAfterCrash()
+    {
+        if (_recorder == null) return false;
+        var recording = _recorder.Finish(0);
+        try
+        {
+            InputRecordingFile.Write(_recordFile!, recording);
+            Console.Error.WriteLine($"recording: the session crashed; {recording.TickCount} frames written to {_recordFile} (replay it to see the fault)");
+        }
+        catch (RecordingException e)
+        {
+            Console.Error.WriteLine(e.Message);
+        }
+        return false;
+    }
+
     /// <summary>The replay's verdict line; 0 when it ran to the end and matched.</summary>
     internal static int Compare(InputPlayback playback, ulong hash, TextWriter output)
     {
