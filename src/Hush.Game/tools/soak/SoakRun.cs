@@ -129,9 +129,11 @@ public sealed class SoakRun
         }
         else
         {
+            var level = Map.Instance!.CurrentLevel!;
+            outcome = string.Create(CultureInfo.InvariantCulture,
+                $"unfinished ({level.AllEnemies.Count} enemies and {level.AllLoot.Count} loot left)");
             GiveUp();
             _report.Unfinished++;
-            outcome = "unfinished";
         }
         _report.Played++;
         _report.LastCounts = counts;

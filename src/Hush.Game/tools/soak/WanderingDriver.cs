@@ -33,6 +33,8 @@ public sealed class WanderingDriver(int seed = 1) : ISoakDriver
         if (!player.IsAlive() || !level.IsAlive()) return;
         var at = player!.Transform.Position;
         _legLeft -= host.FrameTime;
+        // in a loot zone its bar fills while the player stands still: stand until it is taken
+        if (player.Looting && !_standing) (_standing, _legLeft) = (true, 4f);
         if (_legLeft <= 0) NewLeg(at, level!);
         if (_standing)
         {
