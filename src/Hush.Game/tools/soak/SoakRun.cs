@@ -142,7 +142,6 @@ public sealed class SoakRun
         return true;
     }
 
-
     // The pause menu's Restart: Esc, then its button.
     void GiveUp()
     {
