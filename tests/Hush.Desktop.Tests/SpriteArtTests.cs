@@ -62,6 +62,27 @@ public class ImageShapeTests
         Assert.Equal(area, Area(points.AsSpan(0, n)), 2);
     }
 
+    [Theory]
+    [InlineData(400f, 100f)]  // wide: corners 50 × 50 on screen
+    [InlineData(100f, 400f)]  // tall
+    [InlineData(120f, 120f)]  // square: four quarters, no stretched strip
+    public void A_sliced_image_keeps_square_corners_and_covers_the_whole_rectangle(float width, float height)
+    {
+        var points = new Vector2[ImageShape.MaxPoints];
+        var uvs = new Vector2[ImageShape.MaxPoints];
+        int n = ImageShape.Sliced(width, height, points, uvs);
+        Assert.Equal(1f, Area(points.AsSpan(0, n)), 4);
+        Assert.Equal(width == height ? 24 : 36, n);  // four corners, plus two edge patches along the longer side
+        // the top left patch shows the sprite's top left quarter on a square of half the shorter side
+        float half = MathF.Min(width, height) / 2;
+        var inner = Enumerable.Range(0, n).Where(i => uvs[i] == new Vector2(0.5f, 0.5f))
+            .Select(i => new Vector2(points[i].X * width, points[i].Y * height)).MinBy(p => p.Length());
+        Assert.Equal(half, inner.X, 3);
+        Assert.Equal(half, inner.Y, 3);
+        Assert.All(uvs.Take(n), uv => Assert.True(uv.X is >= 0 and <= 1 && uv.Y is >= 0 and <= 1));
+        Assert.True(ImageShape.IsSliced(UISprite.RoundedBox) && !ImageShape.IsSliced(UISprite.Coin));
+    }
+
     [Fact]
     public void Fills_grow_from_their_origin()
     {

@@ -429,7 +429,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public UI.UIAssets? UIAssets { get; set; }
 
     readonly Vector3[] _uiCorners = new Vector3[4];
-    readonly Vector2[] _uiShape = new Vector2[UI.ImageShape.MaxPoints];
+    readonly Vector2[] _uiShape = new Vector2[UI.ImageShape.MaxPoints], _uiUV = new Vector2[UI.ImageShape.MaxPoints];
 
     /// <summary>Images of world-space canvases (health bars) as quads placed and turned by their transforms.</summary>
     void DrawWorldCanvases(World world)
@@ -447,8 +447,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (list[i] is not UIImage img || img.Canvas is not { IsWorldSpace: true } || img.Rect == null) continue;
             var color = img.DrawColor;
             if (color.A <= 0f) continue;
-            int n = UI.ImageShape.Build(img.FillMethod, img.FillAmount, img.FillOrigin, img.FillClockwise, _uiShape);
+            img.Rect.GetWorldCorners(_uiCorners);
+            bool sliced = img.FillMethod == UIFillMethod.None && UI.ImageShape.IsSliced(img.Sprite);
+            int n = sliced ? UI.ImageShape.Sliced(Vector3.Distance(_uiCorners[1], _uiCorners[2]), Vector3.Distance(_uiCorners[1], _uiCorners[0]), _uiShape, _uiUV)
+                : UI.ImageShape.Build(img.FillMethod, img.FillAmount, img.FillOrigin, img.FillClockwise, _uiShape);
             if (n == 0) continue;
+            var uv = sliced ? _uiUV : _uiShape;
             var tex = sprites.For(img.Sprite);
             if (tex.Id != current)
             {
@@ -456,14 +460,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 _uiMat.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
                 current = tex.Id;
             }
-            img.Rect.GetWorldCorners(_uiCorners);
             Vector3 tl = Mirror(_uiCorners[1]), tr = Mirror(_uiCorners[2]), bl = Mirror(_uiCorners[0]);
             var c = ColorConvert.ToRaylib(color);
             for (int k = 0; k + 2 < n; k += 3)
             {
                 Vector2 a = _uiShape[k], b = _uiShape[k + 1], d = _uiShape[k + 2];
                 _worldUI.Triangle(tl + (tr - tl) * a.X + (bl - tl) * a.Y, tl + (tr - tl) * b.X + (bl - tl) * b.Y,
-                    tl + (tr - tl) * d.X + (bl - tl) * d.Y, c, a, b, d);
+                    tl + (tr - tl) * d.X + (bl - tl) * d.Y, c, uv[k], uv[k + 1], uv[k + 2]);
             }
         }
         _worldUI.Flush();

@@ -29,6 +29,30 @@ internal static class ImageShape
         }
     }
 
+    /// <summary>Sprites drawn in nine patches, so their rounded or notched ends keep their shape however the image is stretched.</summary>
+    public static bool IsSliced(UISprite sprite) => sprite is UISprite.RoundedBox or UISprite.Ribbon;
+
+    /// <summary>
+    /// Nine patches for a width × height image: each corner is a square of half the shorter side
+    /// showing a quarter of the sprite, the edges and the middle stretch the sprite's centre lines.
+    /// Writes positions (unit square) and texture coordinates, three corners per triangle.
+    /// </summary>
+    public static int Sliced(float width, float height, Span<Vector2> points, Span<Vector2> uvs)
+    {
+        float kx = width > height && width > 0 ? 0.5f * height / width : 0.5f;
+        float ky = height > width && height > 0 ? 0.5f * width / height : 0.5f;
+        Span<float> px = [0, kx, 1 - kx, 1], py = [0, ky, 1 - ky, 1], tex = [0, 0.5f, 0.5f, 1];
+        int k = 0;
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                if (px[i + 1] - px[i] < 1e-6f || py[j + 1] - py[j] < 1e-6f) continue;
+                Quad(uvs[k..], tex[i], tex[j], tex[i + 1], tex[j + 1]);
+                k += Quad(points[k..], px[i], py[j], px[i + 1], py[j + 1]);
+            }
+        return k;
+    }
+
     static int Quad(Span<Vector2> p, float u0, float v0, float u1, float v1)
     {
         p[0] = new(u0, v0); p[1] = new(u0, v1); p[2] = new(u1, v1);

@@ -12,7 +12,8 @@ internal static class SpriteArt
 
     /// <summary>The names of the sprites this set can paint (the UI's sprite names).</summary>
     public static readonly string[] Names =
-        ["Circle", "Ring", "RoundedBox", "Coin", "Skull", "Bag", "Gear", "SoundOn", "SoundOff", "VibrationOn", "VibrationOff", "Hand"];
+        ["Circle", "Ring", "RoundedBox", "Coin", "Skull", "Bag", "Gear", "SoundOn", "SoundOff", "VibrationOn", "VibrationOff", "Hand",
+         "Exclamation", "Star", "Flame", "Gem", "Retry", "Arrow", "Ribbon"];
 
     /// <summary>Coverage 0..255 per pixel, rows top to bottom; null for a name the set does not have.</summary>
     public static byte[]? Paint(string name, int size = Size)
@@ -47,6 +48,16 @@ internal static class SpriteArt
             Min(Segment(p, new(12, 56), new(12, 72), 3.5f), Segment(p, new(116, 56), new(116, 72), 3.5f)))),
         "VibrationOff" => p => Min(Sub(Phone(p), Segment(p, new(18, 112), new(110, 16), 8)), Segment(p, new(22, 108), new(106, 20), 4)),
         "Hand" => Hand,
+        "Exclamation" => p => Min(Convex(p, [new(52, 14), new(76, 14), new(70, 82), new(58, 82)]), Circle(p, new(64, 104), 12)),
+        "Star" => Star,
+        "Flame" => Flame,
+        "Gem" => p => Sub(Convex(p, [new(36, 30), new(92, 30), new(116, 56), new(64, 112), new(12, 56)]), Segment(p, new(12, 56), new(116, 56), 3)),
+        "Retry" => p => Min(Sub(Ring(p, new(64, 68), 40, 14), Convex(p, [new(64, 68), new(64, 0), new(128, 0), new(128, 44)])),
+            Convex(p, [new(58, 6), new(90, 28), new(58, 50)])),
+        "Arrow" => p => Min(Box(p, new(50, 64), new(32, 12), 4), Convex(p, [new(70, 22), new(114, 64), new(70, 106)])),
+        // a banner with notched ends, drawn behind window titles
+        "Ribbon" => p => Sub(Sub(Box(p, C, new(60, 40), 3), Convex(p, [new(2, 22), new(38, 64), new(2, 106)])),
+            Convex(p, [new(126, 22), new(126, 106), new(90, 64)])),
         _ => null,
     };
 
@@ -78,6 +89,28 @@ internal static class SpriteArt
             d = Min(d, Box(local, new(46, 0), new(12, 9), 2));
         }
         return Sub(d, Circle(p, C, 16));
+    }
+
+    static float Star(Vector2 p)
+    {
+        // five kites from the centre to each point, over a disc that fills the centre they share
+        float d = Circle(p, new(64, 68), 12);
+        for (int i = 0; i < 5; i++)
+        {
+            // each kite reaches 2 degrees past the next one's edge, so no seam shows where they meet
+            float a = (-90 + i * 72) * MathF.PI / 180, w = 38 * MathF.PI / 180;
+            Vector2 At(float angle, float r) => new Vector2(64, 68) + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r;
+            d = Min(d, Convex(p, [new(64, 68), At(a - w, 24), At(a, 58), At(a + w, 24)]));
+        }
+        return d;
+    }
+
+    static float Flame(Vector2 p)
+    {
+        // a teardrop with a smaller one cut out low inside it
+        float outer = Min(Circle(p, new(64, 84), 36), Convex(p, [new(64, 8), new(98, 76), new(30, 76)]));
+        float inner = Min(Circle(p, new(64, 96), 15), Convex(p, [new(64, 56), new(78, 92), new(50, 92)]));
+        return Sub(outer, inner);
     }
 
     static float Speaker(Vector2 p) => Min(Box(p, new(32, 64), new(12, 15), 2),

@@ -23,7 +23,7 @@ internal sealed unsafe class UIRendererBackend(UIAssets assets) : IHostBackend
 
     readonly ConditionalWeakTable<UIText, EncodedText> _texts = new();
     readonly Vector3[] _corners = new Vector3[4];
-    readonly Vector2[] _shape = new Vector2[ImageShape.MaxPoints];
+    readonly Vector2[] _shape = new Vector2[ImageShape.MaxPoints], _uv = new Vector2[ImageShape.MaxPoints];
 
     public void Init(World world) => assets.SetLog(world.Logger.Write);
 
@@ -83,10 +83,13 @@ internal sealed unsafe class UIRendererBackend(UIAssets assets) : IHostBackend
     void DrawImage(UIImage img, Color color)
     {
         var tex = assets.Sprites.For(img.Sprite);
-        int n = ImageShape.Build(img.FillMethod, img.FillAmount, img.FillOrigin, img.FillClockwise, _shape);
-        if (n == 0) return;
         // corners: bottom left, top left, top right, bottom right (already y down)
         var tl = _corners[1]; var tr = _corners[2]; var bl = _corners[0];
+        bool sliced = img.FillMethod == UIFillMethod.None && ImageShape.IsSliced(img.Sprite);
+        int n = sliced ? ImageShape.Sliced(Vector3.Distance(tl, tr), Vector3.Distance(tl, bl), _shape, _uv)
+            : ImageShape.Build(img.FillMethod, img.FillAmount, img.FillOrigin, img.FillClockwise, _shape);
+        if (n == 0) return;
+        var uv = sliced ? _uv : _shape;
         var c = ColorConvertUI.ToRaylib(color);
         // textured triangles go in as quads with the last corner repeated: rlgl's batch keeps
         // texture changes apart cleanly only for quads
@@ -95,18 +98,18 @@ internal sealed unsafe class UIRendererBackend(UIAssets assets) : IHostBackend
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (int i = 0; i + 2 < n; i += 3)
         {
-            Corner(tl, tr, bl, _shape[i]);
-            Corner(tl, tr, bl, _shape[i + 1]);
-            Corner(tl, tr, bl, _shape[i + 2]);
-            Corner(tl, tr, bl, _shape[i + 2]);
+            Corner(tl, tr, bl, _shape[i], uv[i]);
+            Corner(tl, tr, bl, _shape[i + 1], uv[i + 1]);
+            Corner(tl, tr, bl, _shape[i + 2], uv[i + 2]);
+            Corner(tl, tr, bl, _shape[i + 2], uv[i + 2]);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    static void Corner(Vector3 tl, Vector3 tr, Vector3 bl, Vector2 uv)
+    static void Corner(Vector3 tl, Vector3 tr, Vector3 bl, Vector2 at, Vector2 uv)
     {
-        var p = tl + (tr - tl) * uv.X + (bl - tl) * uv.Y;
+        var p = tl + (tr - tl) * at.X + (bl - tl) * at.Y;
         Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(p.X, p.Y);
     }

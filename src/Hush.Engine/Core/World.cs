@@ -260,7 +260,13 @@ public sealed class World : IDisposable
         var comps = e._components;
         for (int i = 0; i < comps.Count && e._activeInHierarchy; i++) ActivateComponent(comps[i]);
         var t = e.Transform;
-        for (int i = 0; i < t.ChildCount; i++) Wake(t.GetChild(i).Entity);
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            Wake(child.Entity);
+            // a child that moved itself elsewhere while waking leaves its place to the next sibling
+            if (i >= t.ChildCount || t.GetChild(i) != child) i--;
+        }
     }
 
     public readonly struct ConstructionScope(World world) : IDisposable

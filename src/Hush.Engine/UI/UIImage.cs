@@ -17,6 +17,13 @@ public enum UISprite
     VibrationOn,
     VibrationOff,
     Hand,
+    Exclamation,
+    Star,
+    Flame,
+    Gem,
+    Retry,
+    Arrow,
+    Ribbon,
 }
 
 public enum UIFillMethod

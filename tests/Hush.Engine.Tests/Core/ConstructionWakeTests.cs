@@ -41,6 +41,31 @@ public class ConstructionWakeTests : IDisposable
         Assert.True(later.WasCreated && nested.WasCreated);
     }
 
+    sealed class MovesUnder : Component
+    {
+        public Transform? Target;
+        public override void OnCreate() => Transform.SetParent(Target, keepWorld: false);
+    }
+
+    [Fact]
+    public void A_creation_step_that_moves_its_entity_elsewhere_does_not_skip_the_next_sibling()
+    {
+        Marker after, moved;
+        Entity bone;
+        using (_host.World.BeginConstruction())
+        {
+            var root = new Entity("root");
+            bone = new Entity("bone", new Entity("model", root));
+            var hat = new Entity("hat", root);
+            hat.AddComponent<MovesUnder>().Target = bone.Transform;
+            moved = hat.AddComponent<Marker>();
+            after = new Entity("after", root).AddComponent<Marker>();
+        }
+        Assert.True(after.WasCreated, "the sibling after the moved entity was never woken");
+        Assert.True(moved.WasCreated);
+        Assert.Same(bone.Transform, moved.Transform.Parent);
+    }
+
     [Fact]
     public void Entities_switched_off_in_the_build_or_by_an_earlier_creation_step_stay_hidden_and_uncreated()
     {

@@ -60,6 +60,29 @@ public sealed class PropTemplateTests
         Assert.Equal("Tree", hit.Collider.Entity.Name);
     }
 
+    // Floor detail is paint on the ground: it must never block a path or a sight ray.
+    [Theory]
+    [InlineData("FloorStripe")]
+    [InlineData("HazardStripe")]
+    [InlineData("FloorPatch")]
+    [InlineData("OilStain")]
+    [InlineData("Manhole")]
+    [InlineData("Cracks")]
+    public void Floor_detail_is_flat_and_has_nothing_solid(string name)
+    {
+        using var w = new WorldFixture($$"""{ "template": "Prefabs/Props/{{name}}", "name": "Detail", "position": [0, 0, 0] }""");
+        var detail = w.Get("Detail");
+        Assert.Empty(detail.GetComponentsInChildren<Collider>());
+        var renderers = detail.GetComponentsInChildren<MeshRenderer>();
+        Assert.NotEmpty(renderers);
+        foreach (var r in renderers)
+        {
+            var p = r.Transform.Position;
+            Assert.InRange(p.Y, 0.001f, 0.02f);
+            Assert.False(r.Material.CastShadow, $"{r.Entity.Name} casts a shadow");
+        }
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 0.02f, $"expected {expected}, got {actual}");
