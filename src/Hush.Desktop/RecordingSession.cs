@@ -40,7 +40,7 @@ internal sealed class RecordingSession
             return;
         }
         string[] flags = options.Creative ? [SessionReplay.CreativeFlag] : [];
-        _recorder = new InputRecorder(options.Scene, flags);
+        _recorder = new InputRecorder(options.Scene, flags, SessionReplay.Build);
         world.AddSystem(_recorder);
         SessionReplay.Start(world, options.Scene, flags);
     }
@@ -104,7 +104,9 @@ internal sealed class RecordingSession
             output.WriteLine($"replay: matches the recording ({rec.TickCount} frames, {rec.Seconds:0.0} s of game time)");
             return 0;
         }
-        output.WriteLine($"replay: does not match the recording (recorded state hash {StateHash.Format(rec.EndHash)})");
+        string build = rec.Build.Length > 0 && rec.Build != SessionReplay.Build
+            ? $"; recorded with game build {rec.Build}, this is {SessionReplay.Build}" : "";
+        output.WriteLine($"replay: does not match the recording (recorded state hash {StateHash.Format(rec.EndHash)}{build})");
         return 1;
     }
 

@@ -44,6 +44,11 @@ public sealed class ReplayCommandTests : IDisposable
         string good = Path.Combine(_dir, "good.rec"), other = Path.Combine(_dir, "other.rec");
         InputRecordingFile.Write(good, recording);
         InputRecordingFile.Write(other, recording.With(recording.Frames, recording.EndHash ^ 1));
+        string older = Path.Combine(_dir, "older.rec");
+        InputRecordingFile.Write(older, new InputRecording
+        {
+            Seed = recording.Seed, Scene = recording.Scene, Build = "000000000000", Frames = recording.Frames, EndHash = recording.EndHash ^ 1,
+        });
         string hash = StateHash.Format(recording.EndHash);
 
         var (code, output, _) = Run("--replay", good, "--headless");
@@ -54,6 +59,11 @@ public sealed class ReplayCommandTests : IDisposable
         Assert.Equal(1, code);
         Assert.Contains($"state hash: {hash}", output);
         Assert.Contains($"replay: does not match the recording (recorded state hash {StateHash.Format(recording.EndHash ^ 1)})", output);
+
+        // a recording from another build of the game says so
+        (code, output, _) = Run("--replay", older, "--headless");
+        Assert.Equal(1, code);
+        Assert.Contains($"; recorded with game build 000000000000, this is {SessionReplay.Build})", output);
     }
 
     [Fact]

@@ -13,16 +13,18 @@ public sealed class InputRecorder : WorldSystem
     readonly List<RecordedFrame> _frames = new();
     readonly List<AppEvent> _pending = new();
     readonly List<int> _keys = new();
-    readonly string _scene;
+    readonly string _scene, _build;
     readonly IReadOnlyList<string> _flags;
     KeyValuePair<string, int>[] _store = [];
     RecordedFrame _last = new();
 
     /// <param name="scene">The scene template the session loads.</param>
     /// <param name="flags">Host options the replaying host must apply too.</param>
-    public InputRecorder(string scene, IReadOnlyList<string>? flags = null)
+    /// <param name="build">Names the build of the game, so a replay on another one can say why it may differ.</param>
+    public InputRecorder(string scene, IReadOnlyList<string>? flags = null, string build = "")
     {
         _scene = scene;
+        _build = build;
         _flags = flags ?? [];
     }
 
@@ -73,7 +75,7 @@ public sealed class InputRecorder : WorldSystem
         if (_pending.Count > 0) frames.Add(_last with { Tick = false, Delta = 0, Text = "", Events = _pending.ToArray() });
         return new InputRecording
         {
-            Seed = World.Options.Seed, Scene = _scene, Flags = _flags, Store = _store, Frames = frames, EndHash = endHash,
+            Seed = World.Options.Seed, Scene = _scene, Build = _build, Flags = _flags, Store = _store, Frames = frames, EndHash = endHash,
         };
     }
 }

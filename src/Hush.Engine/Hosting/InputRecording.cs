@@ -48,6 +48,8 @@ public sealed class InputRecording
 
     public int Seed { get; init; } = 1;
     public string Scene { get; init; } = SceneLoader.MainScene;
+    /// <summary>Which build of the game recorded it (empty when unknown): a replay on another build may well end elsewhere.</summary>
+    public string Build { get; init; } = "";
     /// <summary>Host options that change what runs (e.g. "creative"); the host that replays applies them.</summary>
     public IReadOnlyList<string> Flags { get; init; } = [];
     /// <summary>The key-value store as it was before the scene loaded (the progress the session started from).</summary>
@@ -79,7 +81,7 @@ public sealed class InputRecording
 
     public InputRecording With(IReadOnlyList<RecordedFrame> frames, ulong endHash) => new()
     {
-        Seed = Seed, Scene = Scene, Flags = Flags, Store = Store, Frames = frames, EndHash = endHash,
+        Seed = Seed, Scene = Scene, Build = Build, Flags = Flags, Store = Store, Frames = frames, EndHash = endHash,
     };
 }
 

@@ -53,6 +53,7 @@ public static class InputRecordingFile
         w.Write((ushort)InputRecording.Version);
         w.Write(r.Seed);
         WriteString(w, r.Scene);
+        WriteString(w, r.Build);
         w.Write(checked((byte)r.Flags.Count));
         foreach (var f in r.Flags) WriteString(w, f);
         w.Write(checked((ushort)r.Store.Count));
@@ -148,6 +149,7 @@ public static class InputRecordingFile
         int seed = r.I32("the header");
         string scene = r.Str("the header");
         if (scene.Length == 0) throw r.Fail("the header names no scene");
+        string build = r.Str("the header");
         int flagCount = r.U8("the header");
         var flags = new List<string>(flagCount);
         for (int i = 0; i < flagCount; i++) flags.Add(r.Str("the header"));
@@ -172,7 +174,7 @@ public static class InputRecordingFile
         if (r.Remaining < EndMark.Length || !r.Next(EndMark.Length).SequenceEqual(EndMark))
             throw r.Fail("cut short or damaged at the end (no end mark)");
         if (r.Remaining > 0) throw r.Fail($"{r.Remaining} unexpected bytes after the end");
-        return new InputRecording { Seed = seed, Scene = scene, Flags = flags, Store = store, Frames = frames, EndHash = hash };
+        return new InputRecording { Seed = seed, Scene = scene, Build = build, Flags = flags, Store = store, Frames = frames, EndHash = hash };
     }
 
     static RecordedFrame ReadFrame(Reader r, RecordedFrame prev, int index, int count)

@@ -10,6 +10,12 @@ public static class SessionReplay
 {
     public const string CreativeFlag = "creative";
 
+    /// <summary>
+    /// The game's build: the code's module id, which a deterministic build derives from the sources,
+    /// so the same sources give the same id on every machine.
+    /// </summary>
+    public static string Build => typeof(Map).Assembly.ManifestModule.ModuleVersionId.ToString("N")[..12];
+
     public static Entity Start(World world, string scene, IReadOnlyList<string> flags)
     {
         World.Current = world;

@@ -28,7 +28,7 @@ public sealed class InputRecordingTests
     {
         using var host = new HeadlessHost(seed: 42);
         host.World.Store.SetInt("Coins", 17);
-        var recorder = new InputRecorder("Scenes/Test", ["creative"]);
+        var recorder = new InputRecorder("Scenes/Test", ["creative"], build: "b1");
         host.World.AddSystem(recorder);
         var journal = new Entity("journal").AddComponent<InputJournal>();
         var input = host.World.Input;
@@ -66,7 +66,7 @@ public sealed class InputRecordingTests
     {
         var (recording, recorded) = RecordSession();
         var read = InputRecordingFile.FromBytes(InputRecordingFile.ToBytes(recording), "session.rec");
-        Assert.Equal((42, "Scenes/Test", 0x0123456789abcdefUL), (read.Seed, read.Scene, read.EndHash));
+        Assert.Equal((42, "Scenes/Test", "b1", 0x0123456789abcdefUL), (read.Seed, read.Scene, read.Build, read.EndHash));
         Assert.Equal(["creative"], read.Flags);
         Assert.Equal([new KeyValuePair<string, int>("Coins", 17)], read.Store);
         Assert.Equal(recording.Frames, read.Frames, FrameEquals);
@@ -114,8 +114,8 @@ public sealed class InputRecordingTests
     public static TheoryData<string, byte[], string> BadFiles()
     {
         var valid = Valid();
-        // the header: magic (8), version (2), seed (4), scene (2 + 11), one flag (1 + 2 + 8), one stored value (2 + 2 + 5 + 4), frame count (4)
-        int frameCountAt = 8 + 2 + 4 + 13 + 11 + 13;
+        // the header: magic (8), version (2), seed (4), scene (2 + 11), build (2 + 2), one flag (1 + 2 + 8), one stored value (2 + 2 + 5 + 4), frame count (4)
+        int frameCountAt = 8 + 2 + 4 + 13 + 4 + 11 + 13;
         return new()
         {
             { "empty", [], "empty file, not a recording" },
