@@ -27,8 +27,11 @@ public static class CommandLine
                             frame overlay (fps, frame time, draw calls, entities)
           --creative        draw a hand over the game that trails the pointer and
                             presses with it, for screen recordings
-          --check-assets    load and build every asset without a window, print one
-                            line per problem, exit 1 if there is any, else 0
+          --check-assets    load and build every asset without a window, check that
+                            every level can be won fairly (one player, a finish,
+                            something to do, all of it reachable, no cone over the
+                            start), print one line per problem, exit 1 if there is
+                            any, else 0
           --smoke-test      run about three seconds, save a screenshot into the data
                             folder, exit 1 if it is a single colour, else 0
           --ui-test [DIR]   show the menu, the pause menu, its settings (in both cone
@@ -37,6 +40,11 @@ public static class CommandLine
                             DIR (default: screenshots in the data folder) and exit 1
                             if any UI element or text lies outside the window or its
                             box, or a text is too small to read, else 0
+          --level-shots DIR load every level in turn, start play, save the first
+                            frame of play as DIR/Level_N.png and the whole level
+                            as DIR/Level_N-overview.png, exit 1 if a level did
+                            not load, a picture is blank or the player or the
+                            enemies are not seen in their colours, else 0
           --window-test     resize the window down to 1x1 and back, minimise and
                             restore it, hide it and take the focus back, in loops;
                             exit 1 if the window or the game does not come back
@@ -122,6 +130,7 @@ public static class CommandLine
                 "--record" => ApplyFile(value, ref options, (o, f) => o with { RecordFile = f }),
                 "--replay" => ApplyFile(value, ref options, (o, f) => o with { ReplayFile = f }),
                 "--soak" => ApplySoak(value, ref options),
+                "--level-shots" => ApplyLevelShots(value, ref options),
                 _ => ApplyDataDir(value, ref options),
             };
             if (error != null) return ParsedCommandLine.Fail($"{name}: {error}");
@@ -129,6 +138,9 @@ public static class CommandLine
 
         if (seen.Contains("--ui-test") && seen.Contains("--smoke-test"))
             return ParsedCommandLine.Fail("--ui-test: cannot be combined with --smoke-test");
+        foreach (string other in (string[])["--smoke-test", "--ui-test", "--window-test", "--measure-startup"])
+            if (seen.Contains("--level-shots") && seen.Contains(other))
+                return ParsedCommandLine.Fail($"--level-shots: cannot be combined with {other}");
         if (seen.Contains("--windowed") && seen.Contains("--fullscreen"))
             return ParsedCommandLine.Fail("--fullscreen: cannot be combined with --windowed");
         if (seen.Contains("--record") && seen.Contains("--replay"))
@@ -142,12 +154,12 @@ public static class CommandLine
 
     /// <summary>Every option the game's command line takes (the renderer's checks have their own, in RenderTool).</summary>
     public static readonly string[] OptionNames =
-        ["--size", "--data-dir", "--windowed", "--fullscreen", "--no-msaa", "--smoke-test", "--dev", "--creative", "--check-assets", "--ui-test", "--window-test", "--measure-startup",
+        ["--size", "--data-dir", "--windowed", "--fullscreen", "--no-msaa", "--smoke-test", "--dev", "--creative", "--check-assets", "--ui-test", "--window-test", "--measure-startup", "--level-shots",
          "--record", "--replay", "--headless", "--soak"];
 
     static bool IsKnown(string name) => Array.IndexOf(OptionNames, name) >= 0;
 
-    static bool TakesValue(string name) => name is "--size" or "--data-dir" or "--ui-test" or "--record" or "--replay" or "--soak";
+    static bool TakesValue(string name) => name is "--size" or "--data-dir" or "--ui-test" or "--level-shots" or "--record" or "--replay" or "--soak";
 
     static string? ApplyFile(string? value, ref DesktopOptions options, Func<DesktopOptions, string, DesktopOptions> set)
     {
@@ -166,6 +178,14 @@ public static class CommandLine
         if (!(minutes > 0 && minutes <= DesktopOptions.MaxSoakMinutes))
             return $"'{value}' is outside 0 to {DesktopOptions.MaxSoakMinutes} minutes";
         options = options with { SoakMinutes = minutes };
+        return null;
+    }
+
+    static string? ApplyLevelShots(string? value, ref DesktopOptions options)
+    {
+        if (string.IsNullOrWhiteSpace(value)) return "needs a folder for the pictures";
+        if (value.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0) return "the path holds a character no file name may contain";
+        options = options with { LevelShotsFolder = value };
         return null;
     }
 

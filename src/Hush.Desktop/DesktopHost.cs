@@ -199,6 +199,13 @@ internal sealed class DesktopHost
             foreach (var l in lines) (uiCode == 0 ? Console.Out : Console.Error).WriteLine(l);
             return uiCode;
         }
+        foreach (var b in _backends)
+        {
+            if (b is not LevelShots shots) continue;
+            var (shotLines, shotCode) = shots.Outcome();
+            foreach (var l in shotLines) (shotCode == 0 ? Console.Out : Console.Error).WriteLine(l);
+            return shotCode;
+        }
         var outcome = _smoke?.Outcome() ?? _windowTest?.Outcome();
         if (outcome == null) return 0;
         var (line, code) = outcome.Value;

@@ -43,4 +43,6 @@ public sealed record DesktopOptions
     public const double MaxSoakMinutes = 10080;
     /// <summary>--ui-test: the folder for its screenshots (null: not asked for).</summary>
     public string? UITestFolder { get; init; }
+    /// <summary>--level-shots: the folder for a picture of each level's first frame of play (null: not asked for).</summary>
+    public string? LevelShotsFolder { get; init; }
 }

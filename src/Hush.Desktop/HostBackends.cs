@@ -24,9 +24,11 @@ internal static class HostBackends
             string folder = options.UITestFolder.Length > 0 ? Path.GetFullPath(options.UITestFolder) : Path.Combine(dataFolder, "screenshots");
             backends.Add(new UI.UITestBackend(uiAssets, folder));
         }
+        if (options.LevelShotsFolder != null) backends.Add(new LevelShots(Path.GetFullPath(options.LevelShotsFolder)));
         // Last, so its F12 screenshot holds everything drawn.
         // Test runs and replays (at the recorded size) leave the player's remembered window alone.
-        backends.Add(new WindowControlBackend(dataFolder, remember: !options.SmokeTest && options.UITestFolder == null && options.ReplayFile == null));
+        backends.Add(new WindowControlBackend(dataFolder,
+            remember: !options.SmokeTest && options.UITestFolder == null && options.LevelShotsFolder == null && options.ReplayFile == null));
         return backends;
     }
 }

@@ -24,6 +24,7 @@ public class CommandLineTests
         { "--dev --check-assets", Defaults with { Dev = true, CheckAssets = true } },
         { "--creative --dev", Defaults with { Creative = true, Dev = true } },
         { "--measure-startup --no-msaa", Defaults with { MeasureStartup = true, Msaa = false } },
+        { "--level-shots shots --no-msaa", Defaults with { LevelShotsFolder = "shots", Msaa = false } },
         // Only a leading "--" marks the next option, so a folder may start with a single dash.
         { "--data-dir -odd", Defaults with { DataDir = "-odd" } },
         { "--record runs/one.rec --dev", Defaults with { RecordFile = "runs/one.rec", Dev = true } },
@@ -59,6 +60,8 @@ public class CommandLineTests
     [InlineData("play", "'play': unexpected argument (options start with --; try --help)")]
     [InlineData("--size 800x600 600", "'600': unexpected argument (options start with --; try --help)")]
     [InlineData("--ui-test --smoke-test", "--ui-test: cannot be combined with --smoke-test")]
+    [InlineData("--level-shots", "--level-shots: needs a folder for the pictures")]
+    [InlineData("--level-shots shots --ui-test", "--level-shots: cannot be combined with --ui-test")]
     [InlineData("--size", "--size: needs a value such as 1280x720")]
     [InlineData("--size --windowed", "--size: needs a value such as 1280x720")]
     [InlineData("--size=", "--size: needs a value such as 1280x720")]

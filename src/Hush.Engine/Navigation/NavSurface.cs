@@ -113,9 +113,11 @@ public sealed class NavSurface : Behaviour
         else
         {
             float sizeX = max.X - min.X, sizeZ = max.Z - min.Z;
-            if (sizeX / cell * (sizeZ / cell) > MaxCells)
+            // by area, and by the longer side too: a stray box far out in one direction spans a thin level
+            float needed = MathF.Max(MathF.Sqrt(sizeX * sizeZ / MaxCells), MathF.Max(sizeX, sizeZ) / MaxCells);
+            if (needed > cell)
             {
-                cell = MathF.Sqrt(sizeX * sizeZ / MaxCells);
+                cell = needed;
                 World.Logger.Write($"NavSurface on '{Entity.Name}': the level is too large for the cell size; cells are {cell:0.###} m");
             }
             int w = Math.Max(1, (int)MathF.Ceiling(sizeX / cell));

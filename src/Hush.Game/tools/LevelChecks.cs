@@ -40,8 +40,14 @@ public sealed partial class LevelChecks : IAssetFolderCheck
             using var world = new World(new WorldOptions { AssetRoot = assets.Root, LogSink = _ => { } });
             Entity root;
             try { root = template.Instantiate(); }
-            catch (Exception) { return problems; }
-            new LevelInspection(template.File, root, problems).Run();
+            catch (AssetException) { return problems; }  // a broken template: the build check names it
+            catch (Exception e)
+            {
+                problems.Add($"{template.File}: the level failed to start: {e.GetType().Name}: {e.Message}");
+                return problems;
+            }
+            try { new LevelRuleCheck(template.File, root, problems).Run(); }
+            catch (Exception e) { problems.Add($"{template.File}: the level rules could not be checked: {e.GetType().Name}: {e.Message}"); }
         }
         finally
         {

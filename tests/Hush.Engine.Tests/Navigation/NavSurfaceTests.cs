@@ -22,6 +22,16 @@ public class NavSurfaceTests : IDisposable
     }
 
     [Fact]
+    public void A_box_far_out_along_one_axis_widens_the_cells_instead_of_running_out_of_memory()
+    {
+        _scene.Block("Stray", new Vector3(9.2e18f, 0.7f, 0), new Vector3(1, 1.4f, 0.4f));
+        _scene.Surface.EnsureBaked();
+        var g = _scene.Surface.Grid!;
+        Assert.InRange((long)g.Width * g.Depth, 1, 4_000_000 + 2L * (g.Width + g.Depth) + 1);
+        Assert.Contains(_scene.Host.LogLines, l => l.Contains("the level is too large for the cell size", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Low_obstacles_under_the_step_height_and_high_ones_above_the_agent_do_not_block()
     {
         _scene.Block("Kerb", new Vector3(-4, 0.1f, 0), new Vector3(1, 0.2f, 1));    // top 0.2 < step 0.3

@@ -10,11 +10,13 @@ namespace Hush.Game.Tests.Scenes;
 [Collection(GameCollection.Name)]
 public sealed class LevelDesignTests
 {
-    // level, enemies, valuables, weapons lying in the level
-    public static TheoryData<int, int, int, int> Levels => new()
+    // level, theme, enemies, valuables, weapons lying in the level
+    public static TheoryData<int, string, int, int, int> Levels => new()
     {
-        { 3, 4, 3, 0 },
-        { 4, 4, 3, 1 },
+        { 3, "Yard", 4, 3, 0 },
+        { 4, "Warehouse", 4, 3, 1 },
+        { 5, "Warehouse", 5, 3, 0 },
+        { 6, "NightBase", 6, 3, 0 },
     };
 
     public static TheoryData<int> Numbers
@@ -38,11 +40,12 @@ public sealed class LevelDesignTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void The_level_loads_cleanly_with_what_it_was_built_to_hold(int number, int enemies, int valuables, int weapons)
+    public void The_level_loads_cleanly_with_what_it_was_built_to_hold(int number, string theme, int enemies, int valuables, int weapons)
     {
         using var run = Load(number);
         Assert.Equal($"Level_{number}", run.Level.Name);
         Assert.Empty(run.Host.LogLines);
+        Assert.Equal(theme, run.Level.Entity.GetComponent<LevelTheme>()?.Theme);
         Assert.Equal(enemies, run.Level.AllEnemies.Count);
         Assert.Equal(valuables, run.Level.AllLoot.Count);
         Assert.Equal(weapons, run.World.Scene.FindAll<WeaponLoot>().Count);
@@ -92,7 +95,8 @@ public sealed class LevelDesignTests
         Assert.Equal(Interface.StatusOfGame.Game, Interface.Instance!.GameStatus);
         var start = global::Player.Instance!.Transform.Position;
         var enemies = run.Level.AllEnemies.ToList();
-        for (int frame = 0; frame < 4 * 60; frame++)
+        // not only the first moments: the start is a safe place to watch the patrols from
+        for (int frame = 0; frame < 30 * 60; frame++)
         {
             run.Host.Step();
             foreach (var e in enemies)
@@ -101,18 +105,30 @@ public sealed class LevelDesignTests
         Assert.True(Vector3.Distance(start, global::Player.Instance!.Transform.Position) < 0.05f, "the player moved while standing");
     }
 
-    static readonly Vector3 East = Vector3.UnitX, West = -Vector3.UnitX, North = Vector3.UnitZ, South = -Vector3.UnitZ;
+    static readonly Vector3 East = Vector3.UnitX, West = -Vector3.UnitX, North = Vector3.UnitZ;
 
     [Fact]
-    public void Level_3_is_won_unseen_through_the_hedge_gaps_behind_each_patrol()
+    public void Level_3_is_won_unseen_through_the_hedge_gaps_a_bush_and_behind_each_patrol()
     {
         using var route = new UnseenRoute(3);
         route.Take("Briefcase");
-        // the west gap, out of the first zombie's reach; it walks east past the bush and is struck from behind
+        // through the west gap while the first zombie walks away east, into the bush beside its beat
         route.Go(-5, -6.2f);
         route.WaitForBack("Zombie_0", East, minAlong: -1.5f, maxAlong: 0.5f);
+        route.Go(-5, -3.9f);
+        route.Go(-1, -3.75f);
+        // it comes back west right past the bush without seeing the player in it, and is struck from behind
+        var zombie = route.Enemy("Zombie_0");
+        float closest = float.MaxValue;
+        route.WaitUntil("Zombie_0 walks past the bush", () =>
+        {
+            closest = MathF.Min(closest, Vector3.Distance(zombie.Transform.Position, route.At));
+            return zombie.Transform.Position.X < -2.2f;
+        });
+        Assert.InRange(closest, 0, 1.6f);
         route.KillFromBehind("Zombie_0");
         // the east zombie is taken as it sets off north from its southern end
+        route.Go(2.5f, -3.5f);
         route.WaitForBack("Zombie_1", North, minAlong: -3f, maxAlong: -1f);
         route.KillFromBehind("Zombie_1");
         route.Go(1.5f, 2.8f);
@@ -161,6 +177,91 @@ public sealed class LevelDesignTests
         route.Go(6.5f, 7);
         route.Take("GemCase");
         route.Finish();
+    }
+
+    [Fact]
+    public void Level_5_is_won_unseen_by_silencing_the_screamers_alone_and_taking_the_quiet_gap()
+    {
+        using var route = new UnseenRoute(5);
+        // the lane zombie first, so the screamer by the rack has no one to wake when it dies
+        route.Go(-5.5f, -12);
+        route.WaitForBack("Zombie_0", North, minAlong: -8f, maxAlong: -6.5f);
+        route.KillFromBehind("Zombie_0");
+        route.Go(-1, -9.5f);
+        route.WaitForBack("ScreamingZombie_0", East, minAlong: 1.5f, maxAlong: 3f);
+        route.KillFromBehind("ScreamingZombie_0");
+        route.Take("Briefcase");
+        route.Take("GemCase");
+        // through the tight gap by the east wall, never the alarmed door
+        route.Go(8.3f, -1);
+        route.Go(8.4f, 2);
+        route.WaitForBack("Soldier_0", North, minAlong: 6.3f, maxAlong: 7f, facing: 0.85f);
+        route.KillFromBehind("Soldier_0");
+        route.Take("GoldBars");
+        // the door screamer is struck where its last scream reaches no one
+        route.Go(7.2f, 7);
+        route.WaitForBack("ScreamingZombie_1", West, minAlong: -3f, maxAlong: -1.5f);
+        route.KillFromBehind("ScreamingZombie_1");
+        route.Go(-3.5f, 3);
+        route.WaitForBack("Zombie_1", North, minAlong: 6.3f, maxAlong: 7.3f);
+        route.KillFromBehind("Zombie_1");
+        route.Finish();
+    }
+
+    [Fact]
+    public void Level_6_is_won_unseen_round_the_gravel_with_one_barrel_for_the_pen()
+    {
+        using var route = new UnseenRoute(6);
+        route.Take("Briefcase");
+        // up the west flank behind its zombie, never over the gravel between the containers
+        route.Go(-5.5f, -12.8f);
+        route.WaitForBack("Zombie_0", North, minAlong: -8.5f, maxAlong: -7.5f);
+        route.KillFromBehind("Zombie_0");
+        route.Go(-8.7f, -3);
+        Assert.Equal(0, route.Enemy("Soldier_0").Entity.GetComponent<VisionSensor>()!.AlertCount);
+        route.WaitForBack("Soldier_0", East, minAlong: -3f, maxAlong: -2f);
+        route.KillFromBehind("Soldier_0");
+        // the wick's end lies outside the sandbags; the blast takes the whole pen at once
+        route.Light("Barrel_0");
+        var pen = new[] { "Zombie_1", "Zombie_2", "Zombie_3" }.Select(route.Enemy).ToList();
+        route.WaitUntil("the barrel blows up the pen", () => pen.TrueForAll(z => z.MyStatus == EnemyCore.Status.Dead), 20);
+        Assert.Equal(100f, global::Player.Instance!.Health);
+        route.Go(8.8f, 0.5f);
+        route.Take("GoldBars");
+        // the last guard, from behind as it walks west along the front of the bunker
+        route.Go(4.5f, 7.5f);
+        route.WaitForBack("Soldier_1", West, minAlong: 0.5f, maxAlong: 2f);
+        route.KillFromBehind("Soldier_1");
+        route.Take("GemCase");
+        route.Finish();
+    }
+
+    [Fact]
+    public void On_level_5_the_door_is_the_loud_way_its_alarm_wakes_the_screamer_beyond()
+    {
+        using var route = new UnseenRoute(5, watch: false);
+        var screamer = route.Enemy("ScreamingZombie_1");
+        var alarm = route.Run.Level.Transform.Find("AlarmDevice_0")!.Entity.GetComponent<SignallingDevice>()!;
+        // up between the lane and the rack, then through the door
+        route.Go(-1.2f, -1);
+        route.Go(0, 2.4f, stop: () => alarm._playerInZone);
+        Assert.Equal(EnemyCore.Status.Patrol, screamer.MyStatus);
+        route.WaitUntil("the alarm wakes the door screamer", () => screamer.MyStatus == EnemyCore.Status.Awake, 1.2f);
+    }
+
+    [Fact]
+    public void On_level_6_the_gravel_road_turns_the_road_guard_to_the_noise()
+    {
+        using var route = new UnseenRoute(6, watch: false);
+        var guard = route.Enemy("Soldier_0");
+        var sensor = guard.Entity.GetComponent<VisionSensor>()!;
+        var gravel = route.Run.Level.Transform.Find("GravelPatch_0")!.Position;
+        route.Go(0, -7);
+        Assert.Equal(0, sensor.AlertCount);
+        route.Go(0, -5, stop: () => sensor.AlertCount > 0);
+        Assert.Equal(1, sensor.AlertCount);
+        var toNoise = Vector3.Normalize(new Vector3(gravel.X - guard.Transform.Position.X, 0, gravel.Z - guard.Transform.Position.Z));
+        Assert.True(Vector3.Dot(guard.Transform.Forward, toNoise) > 0.9f, $"the guard faces {guard.Transform.Forward}, the noise lies {toNoise}");
     }
 
     static NavGrid Grid(GameRun run)

@@ -16,10 +16,13 @@ internal sealed class UnseenRoute : IDisposable
 
     readonly GameRun _run;
     readonly List<EnemyCore> _enemies;
+    readonly bool _watch;
     string _step = "start";
 
-    public UnseenRoute(int level)
+    /// <summary>Starts the level and presses to play; with `watch` off the route may be seen (to show what a wrong way costs).</summary>
+    public UnseenRoute(int level, bool watch = true)
     {
+        _watch = watch;
         // the axes live for the process: a drag another test left held must not leak in
         VirtualAxes.Set("Horizontal", 0);
         VirtualAxes.Set("Vertical", 0);
@@ -36,11 +39,11 @@ internal sealed class UnseenRoute : IDisposable
 
     public EnemyCore Enemy(string name) => _enemies.Single(e => e.Entity.Name == name);
 
-    /// <summary>Runs straight to the point.</summary>
-    public void Go(float x, float z, float seconds = 15)
+    /// <summary>Runs straight to the point, or until `stop` holds on the way.</summary>
+    public void Go(float x, float z, float seconds = 15, Func<bool>? stop = null)
     {
         var p = new Vector3(x, 0, z);
-        Steer($"go to ({x}, {z})", () => p, () => Planar(At, p) < 0.3f, seconds);
+        Steer($"go to ({x}, {z})", () => p, () => Planar(At, p) < 0.3f || (stop?.Invoke() ?? false), seconds);
     }
 
     /// <summary>Stands still until the condition holds.</summary>
@@ -55,14 +58,14 @@ internal sealed class UnseenRoute : IDisposable
         Assert.Fail($"'{name}' did not happen within {seconds} s; player at {At}");
     }
 
-    /// <summary>Waits until the enemy walks away along its beat and is at least `ahead` metres from its next turn.</summary>
-    public void WaitForBack(string name, Vector3 heading, float minAlong = -1e9f, float maxAlong = 1e9f, float seconds = 40)
+    /// <summary>Waits until the enemy faces along the heading (within `facing` as a cosine) with its position along it in the range.</summary>
+    public void WaitForBack(string name, Vector3 heading, float minAlong = -1e9f, float maxAlong = 1e9f, float facing = 0.95f, float seconds = 40)
     {
         var e = Enemy(name);
         WaitUntil($"{name} walks along {heading}", () =>
         {
             float along = Vector3.Dot(e.Transform.Position, heading);
-            return Vector3.Dot(e.Vision.Transform.Forward, heading) > 0.95f && along >= minAlong && along <= maxAlong;
+            return Vector3.Dot(e.Vision.Transform.Forward, heading) > facing && along >= minAlong && along <= maxAlong;
         }, seconds);
     }
 
@@ -135,6 +138,7 @@ internal sealed class UnseenRoute : IDisposable
     void Frame()
     {
         _run.Host.Step();
+        if (!_watch) return;
         foreach (var e in _enemies)
         {
             if (e.MyStatus == EnemyCore.Status.Dead) continue;

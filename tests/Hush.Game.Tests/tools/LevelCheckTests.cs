@@ -65,6 +65,8 @@ public sealed class LevelCheckTests
         { "no finish", [Player, Zombie, """{ "template": "Prefabs/World/Bunker", "name": "Bunker", "position": [0, 0, 6] }"""], ["has no Finish"] },
         { "nothing to do", [Player, Exit], ["has no enemy and no loot item, so it can never be completed"] },
         { "an enemy penned in", [Player, Zombie, Pen(-3, 0), Gem, Exit], ["Zombie_0 at (-3.0, 0.0, 0.0) is not reachable from the player's start"] },
+        { "an enemy inside a crate", [Player, Zombie, Box("Crate", -3, 0, 5, 5), Gem, Exit],
+            ["Zombie_0 at (-3.0, 0.0, 0.0) stands off the navigation grid, so it cannot walk and cannot be reached"] },
         { "loot penned in", [Player, Zombie, Gem, Pen(3, 0), Exit], ["GemCase at (3.0, 0.0, 0.0) is not reachable from the player's start"] },
         { "the finish walled off", [Player, Zombie, Exit, Box("Across", 0, 3, 16, 0.3f)],
             ["the Finish at (0.0, 0.0, 5.0) is not reachable from the player's start, even with its shield down"] },

@@ -4,7 +4,7 @@ using Game;
 /// One built level template looked over for the level rules (see LevelChecks); each problem is
 /// one line that starts with the template's file.
 /// </summary>
-internal sealed class LevelInspection(string file, Entity root, List<string> problems)
+internal sealed class LevelRuleCheck(string file, Entity root, List<string> problems)
 {
     /// <summary>How near a point without a trigger of its own the player must come.</summary>
     const float DefaultReach = 0.5f;
@@ -75,7 +75,9 @@ internal sealed class LevelInspection(string file, Entity root, List<string> pro
         foreach (var enemy in enemies)
         {
             var at = enemy.Transform.Position;
-            if (surface.RegionAt(at) != region) Problem($"{enemy.Name} at {LevelChecks.At(at)} is not reachable from the player's start");
+            int own = surface.RegionAt(at);
+            if (own == 0) Problem($"{enemy.Name} at {LevelChecks.At(at)} stands off the navigation grid, so it cannot walk and cannot be reached");
+            else if (own != region) Problem($"{enemy.Name} at {LevelChecks.At(at)} is not reachable from the player's start");
         }
         foreach (var item in loot)
             if (!Reachable(surface, region, item.Entity)) Problem($"{item.Name} at {LevelChecks.At(item.Transform.Position)} is not reachable from the player's start");
