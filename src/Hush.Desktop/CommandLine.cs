@@ -65,9 +65,19 @@ public static class CommandLine
                             joystick as a player's finger would (progress is kept in
                             a temporary data folder unless --data-dir is given)
           --level N         with --autoplay: start at level N (headless: play only N)
-          --headless        with --autoplay: play without a window, every level (or
-                            the one given), print a row per level and "N passed,
-                            N failed"; exit 1 unless the bot won them all
+          --record FILE     record the session's input, seed and frame times into
+                            FILE; at the end print the state hash and keep it there
+          --replay FILE     play a recording back (in the window at its size, or
+                            with --headless without one) and print the state hash
+                            and whether it matches the recorded one (exit 1 if not)
+          --headless        run without a window: with --autoplay, play every level
+                            (or the one given), print a row per level and "N passed,
+                            N failed", exit 1 unless the bot won them all; with
+                            --replay, play the recording back
+          --soak MINUTES    play every level in a loop without a window for MINUTES
+                            of game time, checking that entity and component
+                            counts return to each level's baseline, that no error
+                            is logged and that memory stays flat; exit 1 if not
 
         Keys: WASD or the arrow keys steer (as does a gamepad's left stick or d-pad),
         Esc (or the pad's Start) pauses (up/down and Enter, or the pad's A, work the
@@ -126,6 +136,9 @@ public static class CommandLine
                 "--size" => ApplySize(value, ref options),
                 "--ui-test" => ApplyUITest(value, ref options),
                 "--level" => ApplyLevel(value, ref options),
+                "--record" => ApplyFile(value, ref options, (o, f) => o with { RecordFile = f }),
+                "--replay" => ApplyFile(value, ref options, (o, f) => o with { ReplayFile = f }),
+                "--soak" => ApplySoak(value, ref options),
                 "--level-shots" => ApplyLevelShots(value, ref options),
                 _ => ApplyDataDir(value, ref options),
             };
@@ -134,25 +147,52 @@ public static class CommandLine
 
         if (seen.Contains("--ui-test") && seen.Contains("--smoke-test"))
             return ParsedCommandLine.Fail("--ui-test: cannot be combined with --smoke-test");
-        foreach (var needsBot in (string[])["--level", "--headless"])
-            if (seen.Contains(needsBot) && !seen.Contains("--autoplay"))
-                return ParsedCommandLine.Fail($"{needsBot}: only works with --autoplay");
+        if (seen.Contains("--level") && !seen.Contains("--autoplay"))
+            return ParsedCommandLine.Fail("--level: only works with --autoplay");
         foreach (string other in (string[])["--smoke-test", "--ui-test", "--window-test", "--measure-startup"])
             if (seen.Contains("--level-shots") && seen.Contains(other))
                 return ParsedCommandLine.Fail($"--level-shots: cannot be combined with {other}");
         if (seen.Contains("--windowed") && seen.Contains("--fullscreen"))
             return ParsedCommandLine.Fail("--fullscreen: cannot be combined with --windowed");
+        if (seen.Contains("--record") && seen.Contains("--replay"))
+            return ParsedCommandLine.Fail("--replay: cannot be combined with --record");
+        if (seen.Contains("--soak") && (seen.Contains("--record") || seen.Contains("--replay")))
+            return ParsedCommandLine.Fail("--soak: cannot be combined with --record or --replay");
+        if (seen.Contains("--headless") && !seen.Contains("--autoplay") && !seen.Contains("--replay") && !seen.Contains("--soak"))
+            return ParsedCommandLine.Fail("--headless: runs only with --autoplay, --replay or --soak");
+        if (seen.Contains("--autoplay") && (seen.Contains("--record") || seen.Contains("--replay") || seen.Contains("--soak")))
+            return ParsedCommandLine.Fail("--autoplay: cannot be combined with --record, --replay or --soak");
         return ParsedCommandLine.Run(options);
     }
 
     /// <summary>Every option the game's command line takes (the renderer's checks have their own, in RenderTool).</summary>
     public static readonly string[] OptionNames =
         ["--size", "--data-dir", "--windowed", "--fullscreen", "--no-msaa", "--smoke-test", "--dev", "--creative", "--check-assets", "--ui-test", "--window-test", "--measure-startup", "--level-shots",
-         "--autoplay", "--level", "--headless"];
+         "--autoplay", "--level", "--headless", "--record", "--replay", "--soak"];
 
     static bool IsKnown(string name) => Array.IndexOf(OptionNames, name) >= 0;
 
-    static bool TakesValue(string name) => name is "--size" or "--data-dir" or "--ui-test" or "--level-shots" or "--level";
+    static bool TakesValue(string name) => name is "--size" or "--data-dir" or "--ui-test" or "--level-shots" or "--level" or "--record" or "--replay" or "--soak";
+
+    static string? ApplyFile(string? value, ref DesktopOptions options, Func<DesktopOptions, string, DesktopOptions> set)
+    {
+        if (string.IsNullOrWhiteSpace(value)) return "needs a file path";
+        if (value.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0) return "the path holds a character no file name may contain";
+        options = set(options, value);
+        return null;
+    }
+
+    // Game minutes, e.g. 5 or 0.5; a week of game time is more than any soak needs.
+    static string? ApplySoak(string? value, ref DesktopOptions options)
+    {
+        if (string.IsNullOrEmpty(value)) return "needs a number of minutes such as 5";
+        if (!double.TryParse(value, System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out double minutes))
+            return $"'{value}' is not a number of minutes such as 5";
+        if (!(minutes > 0 && minutes <= DesktopOptions.MaxSoakMinutes))
+            return $"'{value}' is outside 0 to {DesktopOptions.MaxSoakMinutes} minutes";
+        options = options with { SoakMinutes = minutes };
+        return null;
+    }
 
     static string? ApplyLevelShots(string? value, ref DesktopOptions options)
     {

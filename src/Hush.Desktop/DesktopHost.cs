@@ -43,11 +43,13 @@ internal sealed class DesktopHost
     readonly WindowTest? _windowTest;
     readonly StartupProbe? _startup;
     readonly Action<World> _drawFrame;
+    readonly RecordingSession? _session;
     bool _paused, _focused = true;
     int _frameRate;
 
-    public DesktopHost(DesktopOptions options, string dataFolder)
+    public DesktopHost(DesktopOptions options, string dataFolder, InputRecording? replay = null)
     {
+        _session = RecordingSession.For(options, replay);
         _options = options;
         _dataFolder = dataFolder;
         _backends = HostBackends.Create(options, dataFolder);
@@ -139,15 +141,17 @@ internal sealed class DesktopHost
 
         // A smoke test runs the same every time; play gets a fresh seed per start.
         int seed = _options.SmokeTest ? 1 : Random.Shared.Next(1, int.MaxValue);
+        if (_session != null) seed = _session.Seed(seed);
         var world = new World(new WorldOptions
         {
             Seed = seed,
-            UserDataPath = _dataFolder,
+            UserDataPath = _session?.DataPath(_dataFolder) ?? _dataFolder,
             LogToConsole = true,
             LogToFile = true,
         });
         using var signals = new QuitSignals();
         int initialised = 0;
+        int? sessionCode = null;
         try
         {
             // Full screen takes the monitor's size, which the screen size reports only from the next frame.
@@ -167,8 +171,12 @@ internal sealed class DesktopHost
             world.Draw = _drawFrame;
             try
             {
-                SceneLoader.Load(world, _options.Scene);
-                if (_options.Creative) Tidewright.Creative.CreativeHand.Launch();
+                if (_session != null) _session.Start(world, _options);
+                else
+                {
+                    SceneLoader.Load(world, _options.Scene);
+                    if (_options.Creative) Tidewright.Creative.CreativeHand.Launch();
+                }
                 _startup?.Mark("scene and level loaded");
             }
             catch (AssetException e)
@@ -177,6 +185,11 @@ internal sealed class DesktopHost
                 return 1;
             }
             Loop(world, signals);
+            sessionCode = _session?.Finish(world);
+        }
+        catch (Exception) when (_session?.KeepAfterCrash() == true)
+        {
+            throw;  // not reached: the filter keeps the recording and lets the crash go on
         }
         finally
         {
@@ -186,6 +199,7 @@ internal sealed class DesktopHost
         }
 
         if (_startup != null) Console.Out.WriteLine(_startup.Report());
+        if (sessionCode is int recorded and not 0) return recorded;
         if (_uiTest != null)
         {
             var (lines, uiCode) = _uiTest.Outcome();
@@ -237,7 +251,7 @@ internal sealed class DesktopHost
         double last = GetTime();
         while (!signals.Requested && !WindowShouldClose() && !world.AppState.QuitRequested)
         {
-            RaiseAppEvents(world);
+            if (_session is not { Replaying: true }) RaiseAppEvents(world);
             if (_paused)
             {
                 PollInputEvents();
@@ -252,6 +266,18 @@ internal sealed class DesktopHost
             {
                 SetTargetFPS(target);
                 _frameRate = target;
+            }
+            if (_session is { Replaying: true })
+            {
+                // the recording is the input and the clock; the window's own devices and events stay out
+                for (int i = 0; i < _backends.Count; i++)
+                    if (_backends[i] is not DeviceInputBackend) _backends[i].BeforeTick(world);
+                if (!_session.PlayNext(world))
+                {
+                    world.Logger.Write("desktop: quit (replay ended)");
+                    return;
+                }
+                continue;
             }
 
             float height = GetScreenHeight();
@@ -288,18 +314,21 @@ internal sealed class DesktopHost
         {
             _focused = false;
             world.Logger.Write("desktop: focus lost");
+            _session?.Note(AppEvent.FocusLost);
             world.RaiseFocus(false);
         }
         if (minimised != _paused)
         {
             _paused = minimised;
             world.Logger.Write(minimised ? "desktop: minimised, paused" : "desktop: restored, resumed");
+            _session?.Note(minimised ? AppEvent.Paused : AppEvent.Resumed);
             world.RaisePause(minimised);
         }
         if (!_focused && focused)
         {
             _focused = true;
             world.Logger.Write("desktop: focus gained");
+            _session?.Note(AppEvent.FocusGained);
             world.RaiseFocus(true);
         }
     }

@@ -34,10 +34,17 @@ public sealed record DesktopOptions
     public bool Msaa { get; init; } = true;
     /// <summary>--autoplay: the playtest bot plays through the pointer.</summary>
     public bool Autoplay { get; init; }
-    /// <summary>--headless (with --autoplay): no window, one row per level played.</summary>
-    public bool Headless { get; init; }
     /// <summary>--level N (with --autoplay): the level to start at, or with --headless the only one to play.</summary>
     public int? AutoplayLevel { get; init; }
+    /// <summary>--record: the file the session's input recording is written to at the end.</summary>
+    public string? RecordFile { get; init; }
+    /// <summary>--replay: the recording to play back instead of the devices.</summary>
+    public string? ReplayFile { get; init; }
+    /// <summary>--headless: no window (the bot's rows per level, or a replay).</summary>
+    public bool Headless { get; init; }
+    /// <summary>--soak: minutes of game time to play every level in a loop, headless (null: no soak).</summary>
+    public double? SoakMinutes { get; init; }
+    public const double MaxSoakMinutes = 10080;
     /// <summary>--ui-test: the folder for its screenshots (null: not asked for).</summary>
     public string? UITestFolder { get; init; }
     /// <summary>--level-shots: the folder for a picture of each level's first frame of play (null: not asked for).</summary>

@@ -28,8 +28,9 @@ internal static class HostBackends
         }
         if (options.LevelShotsFolder != null) backends.Add(new LevelShots(Path.GetFullPath(options.LevelShotsFolder)));
         // Last, so its F12 screenshot holds everything drawn.
-        // Test runs leave the player's remembered window alone.
-        backends.Add(new WindowControlBackend(dataFolder, remember: !options.SmokeTest && options.UITestFolder == null && options.LevelShotsFolder == null));
+        // Test runs and replays (at the recorded size) leave the player's remembered window alone.
+        backends.Add(new WindowControlBackend(dataFolder,
+            remember: !options.SmokeTest && options.UITestFolder == null && options.LevelShotsFolder == null && options.ReplayFile == null));
         return backends;
     }
 }

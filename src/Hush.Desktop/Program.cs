@@ -21,7 +21,35 @@ public static class Program
 
         var options = parsed.Options!;
         if (options.CheckAssets) return CheckAssets(AssetDatabase.DefaultRoot, Console.Out);
+        if (options.SoakMinutes is double minutes) return SoakCommand.Run(minutes, Console.Out);
         if (options.Autoplay && options.Headless) return AutoplayCommand.RunHeadless(options, Console.Out, Console.Error);
+        InputRecording? replay = null;
+        if (options.ReplayFile != null)
+        {
+            try
+            {
+                replay = InputRecordingFile.Read(options.ReplayFile);
+            }
+            catch (RecordingException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+            if (options.Headless) return RecordingSession.RunHeadless(replay, Console.Out);
+            // the window opens at the recorded size, so the picture matches what was recorded
+            var first = replay.Frames.Count > 0 ? replay.Frames[0].ScreenSize : new Vector2(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
+            options = options with
+            {
+                Width = Math.Clamp((int)first.X, DesktopOptions.MinWidth, DesktopOptions.MaxSide),
+                Height = Math.Clamp((int)first.Y, DesktopOptions.MinHeight, DesktopOptions.MaxSide),
+                SizeGiven = true, Fullscreen = false, WindowModeGiven = true,
+            };
+        }
+        if (options.RecordFile != null && RecordingSession.CheckWritable(options.RecordFile) is string cannot)
+        {
+            Console.Error.WriteLine(cannot);
+            return 2;
+        }
         // the bot's progress stays out of the player's own unless a folder is named
         string? scratch = null;
         if (options.Autoplay && options.DataDir == null)
@@ -34,7 +62,7 @@ public static class Program
         }
         try
         {
-            return new DesktopHost(options, dataFolder).Run();
+            return new DesktopHost(options, dataFolder, replay).Run();
         }
         finally
         {

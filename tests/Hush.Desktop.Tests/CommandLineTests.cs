@@ -30,6 +30,10 @@ public class CommandLineTests
         { "--autoplay", Defaults with { Autoplay = true } },
         { "--autoplay --headless --level 2", Defaults with { Autoplay = true, Headless = true, AutoplayLevel = 2 } },
         { "--level=0 --autoplay", Defaults with { Autoplay = true, AutoplayLevel = 0 } },
+        { "--record runs/one.rec --dev", Defaults with { RecordFile = "runs/one.rec", Dev = true } },
+        { "--replay=one.rec --headless", Defaults with { ReplayFile = "one.rec", Headless = true } },
+        { "--soak 5", Defaults with { SoakMinutes = 5 } },
+        { "--soak=0.5 --headless", Defaults with { SoakMinutes = 0.5, Headless = true } },
     };
 
     [Theory, MemberData(nameof(Accepted))]
@@ -85,10 +89,23 @@ public class CommandLineTests
     [InlineData("--windowed --fullscreen", "--fullscreen: cannot be combined with --windowed")]
     [InlineData("--fullscreen --windowed", "--fullscreen: cannot be combined with --windowed")]
     [InlineData("--level 2", "--level: only works with --autoplay")]
-    [InlineData("--headless", "--headless: only works with --autoplay")]
     [InlineData("--autoplay --level", "--level: needs a level number such as 0")]
     [InlineData("--autoplay --level two", "--level: 'two' is not a level number (0 to 9999)")]
     [InlineData("--autoplay --level -1", "--level: '-1' is not a level number (0 to 9999)")]
+    [InlineData("--autoplay --replay a.rec", "--autoplay: cannot be combined with --record, --replay or --soak")]
+    [InlineData("--autoplay --record bot.rec", "--autoplay: cannot be combined with --record, --replay or --soak")]
+    [InlineData("--soak 1 --autoplay", "--autoplay: cannot be combined with --record, --replay or --soak")]
+    [InlineData("--record", "--record: needs a file path")]
+    [InlineData("--replay --headless", "--replay: needs a file path")]
+    [InlineData("--record a.rec --replay b.rec", "--replay: cannot be combined with --record")]
+    [InlineData("--headless", "--headless: runs only with --autoplay, --replay or --soak")]
+    [InlineData("--headless=1 --soak 1", "--headless: takes no value")]
+    [InlineData("--soak", "--soak: needs a number of minutes such as 5")]
+    [InlineData("--soak ten", "--soak: 'ten' is not a number of minutes such as 5")]
+    [InlineData("--soak -1", "--soak: '-1' is not a number of minutes such as 5")]
+    [InlineData("--soak 0", "--soak: '0' is outside 0 to 10080 minutes")]
+    [InlineData("--soak 20000", "--soak: '20000' is outside 0 to 10080 minutes")]
+    [InlineData("--soak 1 --replay a.rec", "--soak: cannot be combined with --record or --replay")]
     public void Bad_command_lines_give_one_line_naming_the_option(string line, string error)
     {
         var parsed = Parse(line);
@@ -112,6 +129,8 @@ public class CommandLineTests
     [InlineData(new[] { "--help" }, 0)]
     [InlineData(new[] { "--size", "tiny" }, 2)]
     [InlineData(new[] { "--fullscreen", "--windowed" }, 2)]
+    [InlineData(new[] { "--replay", "/nonexistent/hush/run.rec", "--headless" }, 2)]
+    [InlineData(new[] { "--record", "/nonexistent/hush/run.rec" }, 2)]
     public void Main_exits_without_a_window_for_help_and_mistakes(string[] args, int exitCode) =>
         Assert.Equal(exitCode, Program.Main(args));
 }

@@ -82,6 +82,14 @@ public sealed class InputState
     public bool GetKeyDown(Key key) => GetKeyDown((int)key);
     public bool GetKeyUp(Key key) => GetKeyUp((int)key);
 
+    /// <summary>The keys held this frame, in ascending order (an input recording keeps them so).</summary>
+    internal void CopyHeldKeys(List<int> into)
+    {
+        into.Clear();
+        foreach (var k in _keys) into.Add(k);
+        into.Sort();
+    }
+
     public bool GetKey(int key) => _keys.Contains(key);
     public bool GetKeyDown(int key) => _keys.Contains(key) && !_prevKeys.Contains(key);
     public bool GetKeyUp(int key) => !_keys.Contains(key) && _prevKeys.Contains(key);

@@ -27,7 +27,8 @@ public sealed class Map : Singleton<Map>
     public void LoadLevel()
     {
         // Removed at the end of the frame: the old level still exists for the load event below.
-        if (CurrentLevel.IsAlive()) CurrentLevel!.Entity.Destroy();
+        var previous = CurrentLevel.IsAlive() ? CurrentLevel!.Entity : null;
+        previous?.Destroy();
 
         var template = Find(Saves.Location);
         if (template == null)
@@ -55,6 +56,10 @@ public sealed class Map : Singleton<Map>
         ui.GameStatus = Interface.StatusOfGame.Menu;
         ui.Windows.Menu.Show();
         LevelLoadEvent?.Invoke();
+        // For the rest of the frame the old level takes no part in play: reloading the same template
+        // puts the new level's finish and enemies where the old player stands, and the old player
+        // would walk into that finish (the complete window again, unplayed) or strike those enemies.
+        previous?.SetActive(false);
     }
 
     static string PathOf(int number) => string.Format(CultureInfo.InvariantCulture, LevelPath, number);

@@ -72,6 +72,49 @@ public sealed class LevelLoadingTests
         Assert.Null(run.Level.Bunker);  // the only Finish is inactive
     }
 
+    // After the last level the same template loads again, its finish where the old one was: the old
+    // player, still standing in it until the end of the frame, must not complete the new level unplayed.
+    [Fact]
+    public void Reloading_the_same_level_is_not_completed_by_the_old_player_in_its_finish()
+    {
+        using var run = GameRun.Start(() => Saves.Location = 2);
+        run.Host.Step();
+        var old = run.Level;
+        global::Player.Instance!.Transform.Position = old.Bunker!.Transform.Position;
+        int enemies = old.AllEnemies.Count;
+        Map.Instance!.LoadLevel();
+        run.Host.StepSeconds(1.5f);
+        Assert.Equal(Interface.StatusOfGame.Menu, Interface.Instance!.GameStatus);
+        Assert.False(Interface.Instance.Windows.Complete.Opened);
+        Assert.Equal(enemies, run.Level.AllEnemies.Count);
+        Assert.All(run.Level.AllEnemies, e => Assert.Equal(EnemyCore.Status.Patrol, e.MyStatus));
+    }
+
+    // The same in the frame a level replaces another: the old player, standing where an enemy of
+    // the new level patrols, must not strike it before the old level is gone.
+    [Fact]
+    public void A_new_level_loses_no_enemy_to_the_player_of_the_level_it_replaces()
+    {
+        using var run = GameRun.Start(() => Saves.Location = 2);
+        run.Host.Step();
+        var spots = run.Level.AllEnemies.Select(e => (e.Transform.Position, e.Transform.Forward)).ToList();
+        Saves.Location = 1;
+        Map.Instance!.LoadLevel();
+        run.Host.Step();
+        foreach (var (at, forward) in spots)
+        {
+            global::Player.Instance!.Transform.Position = at - forward * 0.6f;
+            Saves.Location = 2;
+            Map.Instance!.LoadLevel();
+            run.Host.StepSeconds(1);
+            Assert.All(run.Level.AllEnemies, e => Assert.Equal(EnemyCore.Status.Patrol, e.MyStatus));
+            Assert.Equal(spots.Count, run.Level.AllEnemies.Count);
+            Saves.Location = 1;
+            Map.Instance!.LoadLevel();
+            run.Host.Step();
+        }
+    }
+
     [Fact]
     public void The_old_level_still_exists_during_the_load_event_and_is_gone_the_next_frame()
     {
