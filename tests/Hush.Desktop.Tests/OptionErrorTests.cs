@@ -18,7 +18,8 @@ public sealed class OptionErrorTests
         { "game", "--data-dir= ", "--data-dir: needs a folder path" },
         { "game", "--fullscreen=1", "--fullscreen: takes no value" },
         { "game", "--ui-test out --smoke-test", "--ui-test: cannot be combined with --smoke-test" },
-        { "game", "--level 3", "--level: unknown option (try --help)" },
+        { "game", "--level 3", "--level: only works with --autoplay" },
+        { "game", "--levels 3", "--levels: unknown option (try --help)" },
         // the renderer's checks
         { "game", "--render-bench many", "--render-bench: 'many' is not a positive number of frames" },
         { "game", "--render-bench 0", "--render-bench: 0 frames is out of range (1 to 100000)" },

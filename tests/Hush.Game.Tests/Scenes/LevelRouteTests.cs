@@ -129,7 +129,16 @@ public sealed class LevelRouteTests
         r.WaitUntil("the barrel clears the pen", () => Dead("Zombie_0") && Dead("ScreamingZombie_0") && Dead("Zombie_1"), 15);
         r.Go(-3.2f, 2.8f);  // round the pen's west fence
         r.Go(0f, 3.5f);
-        r.WaitForBack("Soldier_0", East, minAlong: 1f, maxAlong: 3f, seconds: 60);
+        // the chase carries the player a few metres east before the kill lands, so it starts early,
+        // while the north-east zombie walks away north and cannot look down the soldier's beat
+        var soldier = r.Enemy("Soldier_0");
+        var zombie = r.Enemy("Zombie_2");
+        r.WaitUntil("Soldier_0 walks east while Zombie_2 walks north", () =>
+        {
+            float along = Vector3.Dot(soldier.Transform.Position, East);
+            return Vector3.Dot(soldier.Vision.Transform.Forward, East) > 0.95f && along is >= -0.5f and <= 1.5f
+                && Vector3.Dot(zombie.Vision.Transform.Forward, North) > 0.95f;
+        }, 120);
         r.KillFromBehind("Soldier_0");
         r.Go(-2.8f, 10.2f);  // the bush beside the north-west screamer's beat
         r.WaitForBack("ScreamingZombie_3", North, minAlong: 10.5f, maxAlong: 11.5f, seconds: 60);
