@@ -40,7 +40,7 @@ public sealed record DesktopOptions
     public string? RecordFile { get; init; }
     /// <summary>--replay: the recording to play back instead of the devices.</summary>
     public string? ReplayFile { get; init; }
-    /// <summary>--headless: no window (the bot's rows per level, or a replay).</summary>
+    /// <summary>--headless: no window (the bot's rows per level, a replay or a soak).</summary>
     public bool Headless { get; init; }
     /// <summary>--soak: minutes of game time to play every level in a loop, headless (null: no soak).</summary>
     public double? SoakMinutes { get; init; }

@@ -44,4 +44,16 @@ public sealed class BotPlaysTests
         Assert.Equal([0, 1], rows.Select(r => r.Level));
         Assert.All(rows, r => Assert.True(r.Won, r.Row));
     }
+
+    [Fact]
+    public void In_a_soak_the_bot_wins_level_after_level_through_the_soaks_own_taps()
+    {
+        var lines = new List<string>();
+        var report = new SoakRun(new BotSoakDriver(), 180, lines.Add).Run();
+        Assert.True(report.Passed, string.Join("\n", report.Summary()));
+        // three minutes of game time take the bot through the teaching levels and into the yard
+        Assert.True(report.Played >= 3, string.Join("\n", lines));
+        Assert.Equal(report.Played, report.Won);
+        Assert.Equal(Enumerable.Range(0, report.Played).Select(n => $"Level_{n} won"), lines.Select(l => string.Join(' ', l.Split(' ')[2..4])));
+    }
 }

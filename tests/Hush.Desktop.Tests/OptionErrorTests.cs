@@ -37,8 +37,9 @@ public sealed class OptionErrorTests
         { "bench", "profile --stress 1.5", "--stress: '1.5' is not a whole number (from 0 to 1000)" },
         { "bench", "profile --stress 5000", "--stress: 5000 is out of range (0 to 1000)" },
         { "bench", "profile --level", "--level: needs a value, a whole number from 0 to 999" },
+        { "bench", "profile --bot-minutes 601", "--bot-minutes: 601 is out of range (0 to 600)" },
         { "bench", "profile --level 998", "--level: there is no level 998 (the shipped levels are 0, 1, 2, " },
-        { "bench", "--frame-profile --levels 2", "profile: unknown option '--levels' (known: --level N, --frames F, --warmup W, --stress K, --trace-alloc)" },
+        { "bench", "--frame-profile --levels 2", "profile: unknown option '--levels' (known: --level N, --frames F, --warmup W, --stress K, --bot-minutes M, --trace-alloc)" },
     };
 
     [Theory, MemberData(nameof(Lines))]

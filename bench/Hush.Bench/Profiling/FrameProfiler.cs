@@ -5,7 +5,7 @@ using Tidewright.Saves;
 namespace Hush.Bench.Profiling;
 
 /// <summary>
-/// `profile` (or `--frame-profile`) `[--level N] [--frames F] [--warmup W] [--stress K]`: first loads
+/// `profile` (or `--frame-profile`) `[--level N] [--frames F] [--warmup W] [--stress K] [--bot-minutes M]`: first loads
 /// every shipped level once in this fresh process, as Next does (the first of them pays the
 /// process's cold start), then profiles frames on one level (--level, else the largest shipped
 /// level by entities): loads the main scene and the level through the headless host, presses to
@@ -14,7 +14,8 @@ namespace Hush.Bench.Profiling;
 /// --stress K adds K engine-level characters (rig, animator, agent, capsule, a ray fan mesh rebuilt
 /// every frame) to stand in for the enemies a level will hold. Ends with a table of the goals (the
 /// level bare and with 100 stand-ins, one enemy's cone against its bare ray casts, the longest
-/// level load, the peak working set) and a line "N passed, N failed" counting goals met and missed.
+/// level load, the gen-2 collections of an M-minute bot session (default 10, 0 leaves it out), the
+/// peak working set) and a line "N passed, N failed" counting goals met and missed.
 /// </summary>
 static class FrameProfiler
 {
@@ -61,9 +62,18 @@ static class FrameProfiler
                     $"one cone on level {level} ({rays.RaysCut} of {rays.Cone.mesh!.VertexCount - 1} rays cut short): rebuild {rebuildUs:F2} us, bare Jitter2 casts {bareUs:F2} us, {bytes:F1} B per rebuild"));
             }
 
+        BotSessionFigures? session = null;
+        if (options.BotMinutes > 0)
+        {
+            var s = BotSession.Play(options.BotMinutes);
+            session = s;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bot session from level 0: {s.GameMinutes:0.0} minutes of game time in {s.WallSeconds:0.0} s, {s.Levels} levels ended, {s.Won} won; collections gen-0 {s.Gen0}, gen-1 {s.Gen1}, gen-2 {s.Gen2}"));
+        }
+
         long peak = Process.GetCurrentProcess().PeakWorkingSet64;
         Console.WriteLine();
-        Console.WriteLine(GoalTable.Print(bare, stressed, reports, loads, cone, peak));
+        Console.WriteLine(GoalTable.Print(bare, stressed, reports, loads, cone, session, peak));
         return 0;
     }
 

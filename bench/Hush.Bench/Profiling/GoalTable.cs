@@ -9,7 +9,8 @@ readonly record struct ConeFigures(double Ratio, double RebuildUs, double BareUs
 /// <summary>One row per goal: the figure, its goal, the ratio, met or missed; then "N passed, N failed".</summary>
 static class GoalTable
 {
-    public static string Print(FrameReport bare, FrameReport stressed, List<FrameReport> all, LevelLoads loads, ConeFigures? cone, long peakBytes)
+    public static string Print(FrameReport bare, FrameReport stressed, List<FrameReport> all, LevelLoads loads, ConeFigures? cone,
+        BotSessionFigures? session, long peakBytes)
     {
         int gen2 = 0;
         foreach (var r in all) gen2 += r.Gen2;
@@ -30,6 +31,8 @@ static class GoalTable
         rows.Add(($"level load, longest (level {longestLevel})", longestMs, 50.0, "ms"));
         rows.Add(("peak working set", peakBytes / (1024.0 * 1024.0), 250.0, "MB"));
         rows.Add(("gen-2 collections while measuring", gen2, 0, ""));
+        if (session is BotSessionFigures b)
+            rows.Add((string.Create(CultureInfo.InvariantCulture, $"gen-2 collections, {b.GameMinutes:0.0}-minute bot session"), b.Gen2, 0, ""));
 
         var text = new StringBuilder();
         text.AppendLine("desktop goals (60 fps at <= 8 ms of CPU per frame, first frame <= 1.0 s): Hush.Desktop --render-bench, --measure-startup");

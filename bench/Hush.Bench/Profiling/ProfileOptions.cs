@@ -2,15 +2,16 @@ using System.Globalization;
 
 namespace Hush.Bench.Profiling;
 
-readonly record struct ProfileOptions(int? Level, int Frames, int Warmup, int Stress, bool TraceAllocations = false)
+readonly record struct ProfileOptions(int? Level, int Frames, int Warmup, int Stress, int BotMinutes = 10, bool TraceAllocations = false)
 {
     /// <summary>The numeric options with their ranges; a run beyond them would not fit in memory or in a sitting.</summary>
     static readonly (string name, int min, int max)[] Numbers =
     [
         ("--level", 0, 999), ("--frames", 1, 1_000_000), ("--warmup", 1, 1_000_000), ("--stress", 0, 1_000),
+        ("--bot-minutes", 0, 600),
     ];
 
-    const string Known = "known: --level N, --frames F, --warmup W, --stress K, --trace-alloc";
+    const string Known = "known: --level N, --frames F, --warmup W, --stress K, --bot-minutes M, --trace-alloc";
 
     /// <summary>Reads the options after profile (or --frame-profile); a bad one gives a one-line error naming it.</summary>
     public static bool TryParse(string[] args, out ProfileOptions options, out string? error)
@@ -50,6 +51,7 @@ readonly record struct ProfileOptions(int? Level, int Frames, int Warmup, int St
                 "--level" => options with { Level = (int)value },
                 "--frames" => options with { Frames = (int)value },
                 "--warmup" => options with { Warmup = (int)value },
+                "--bot-minutes" => options with { BotMinutes = (int)value },
                 _ => options with { Stress = (int)value },
             };
         }
