@@ -74,10 +74,11 @@ public static class CommandLine
                             (or the one given), print a row per level and "N passed,
                             N failed", exit 1 unless the bot won them all; with
                             --replay, play the recording back
-          --soak MINUTES    play every level in a loop without a window for MINUTES
-                            of game time, checking that entity and component
-                            counts return to each level's baseline, that no error
-                            is logged and that memory stays flat; exit 1 if not
+          --soak MINUTES    the bot plays every level in a loop without a window
+                            for MINUTES of game time, checking that entity and
+                            component counts return to each level's baseline,
+                            that no error is logged and that memory stays flat;
+                            exit 1 if not
 
         Keys: WASD or the arrow keys steer (as does a gamepad's left stick or d-pad),
         Esc (or the pad's Start) pauses (up/down and Enter, or the pad's A, work the
