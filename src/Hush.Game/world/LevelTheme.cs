@@ -42,6 +42,7 @@ public sealed class LevelTheme : Behaviour
         var scene = World.Current.Scene;
         var camera = scene.FindFirst<Camera>();
         if (camera != null) camera.Background = palette.Sky with { A = 1f };
+        scene.FindFirst<OutsideGround>()?.Paint(palette.Outside with { A = 1f });
         var lighting = scene.FindFirst<SceneLighting>();
         if (lighting == null) return;
         lighting.SunColor = palette.SunColor;

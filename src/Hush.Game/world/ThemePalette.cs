@@ -15,6 +15,8 @@ public sealed class ThemePalette
     public float ShadowStrength = SceneLighting.Values.Default.ShadowStrength;
 
     public Color Ground = Color.White;
+    /// <summary>The ground beyond the level's walls, a shade off the level's own ground so its edge reads.</summary>
+    public Color Outside = new(0.3f, 0.32f, 0.3f);
     public Color GroundAlt = Color.White;
     public Color Wall = Color.White;
     public Color WallTrim = Color.White;

@@ -13,6 +13,8 @@ public sealed class LevelThemeTests
 
     static Color Sky() => World.Current.Scene.FindFirst<Camera>()!.Background;
 
+    static Color Outside() => World.Current.Scene.FindFirst<OutsideGround>()!.Entity.GetComponent<MeshRenderer>()!.Color;
+
     static void Load(int location)
     {
         Saves.Location = location;
@@ -32,16 +34,19 @@ public sealed class LevelThemeTests
         var warehouse = book.Find("Warehouse")!;
         Assert.Equal(warehouse.Sky, Sky());
         Assert.Equal(warehouse.Ambient, light.Ambient);
+        Assert.Equal(warehouse.Outside, Outside());
 
         Load(5);
         var night = book.Find("NightBase")!;
         Assert.Equal(night.Sky, Sky());
         Assert.Equal(night.SunColor, light.SunColor);
         Assert.Equal(night.FogDensity, light.FogDensity);
+        Assert.Equal(night.Outside, Outside());
 
         // a level with no theme does not keep the night of the one before
         Load(4);
         Assert.Equal(book.DefaultPalette!.Sky, Sky());
+        Assert.Equal(book.DefaultPalette!.Outside, Outside());
         Assert.DoesNotContain(run.Host.LogLines, l => l.Contains("theme", StringComparison.Ordinal));
 
         Load(3);
@@ -62,6 +67,7 @@ public sealed class LevelThemeTests
             Assert.NotNull(theme);
             Assert.NotEqual(Color.White, theme.Ground);
             Assert.NotEqual(theme.Ground, theme.Wall);
+            Assert.NotEqual(theme.Ground, theme.Outside);
         }
         Assert.Equal(names.Length, book.Themes.Select(t => t.Sky).Distinct().Count());
     }
