@@ -82,9 +82,9 @@ internal sealed class DesktopHost
             return 1;
         }
 
-        // Music and sounds are synthesised at load; started now, on pool threads, they are ready by
-        // the time the scene binds them instead of holding up the first frame while the window
-        // opens and the world is built.
+        // The game's code is compiled, and music and sounds are synthesised, on pool threads while
+        // the window opens and the world is built, instead of holding up the first frame.
+        CodeWarmup.Start(typeof(World).Assembly, typeof(Map).Assembly, typeof(DesktopHost).Assembly);
         var assets = AssetDatabase.ForRoot(AssetDatabase.DefaultRoot);
         foreach (var folder in new[] { "Music", "Sounds" })
             foreach (var clip in assets.List(folder, ".json")) assets.Preload<AudioClip>(clip);

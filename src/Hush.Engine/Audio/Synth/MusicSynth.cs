@@ -61,28 +61,31 @@ internal static class MusicSynth
 
         int rate = AudioClip.DefaultSampleRate;
         int samples = (int)Math.Round(seconds * rate);
-        // Tracks render side by side into buffers of their own, summed in track order afterwards,
-        // so the result does not depend on how the threads ran.
-        var buffers = new float[tracks.Count][];
+        // Each track renders its notes on a thread of its own; the notes are then mixed in track
+        // and step order into one buffer, so the result does not depend on how the threads ran and
+        // a loop holds one song-long buffer instead of one per track.
+        var placed = new List<(float[] hit, int offset)>[tracks.Count];
         Parallel.For(0, tracks.Count, i =>
         {
             var (inst, gain, transpose, bars, _) = tracks[i];
-            buffers[i] = RenderTrack(inst, gain, transpose, bars, songBars * stepsPerBar, stepsPerBar, stepSeconds, samples, rate);
+            placed[i] = RenderTrack(inst, gain, transpose, bars, songBars * stepsPerBar, stepsPerBar, stepSeconds, rate);
         });
-        var mix = buffers[0];
-        for (int i = 1; i < buffers.Length; i++) MixIn(mix, buffers[i], 0);
+        var mix = new float[samples];
+        foreach (var track in placed)
+            foreach (var (hit, offset) in track) MixIn(mix, hit, offset);
         if (SoundSynth.IsSilent(mix)) throw AssetException.At(file, "", "renders to silence");
         return AudioClip.FromFloats(name, mix, rate, (float)(volume * AudioClip.MaxPeak));
     }
 
     /// <summary>
-    /// Plays one track over the whole song (a shorter track repeats). Notes that recur with the same
-    /// pitch and length are rendered once and mixed in again, as a sampler would replay them.
+    /// Plays one track over the whole song (a shorter track repeats): each note's sound and the
+    /// sample it starts at. Notes that recur with the same pitch and length are rendered once and
+    /// placed again, as a sampler would replay them.
     /// </summary>
-    static float[] RenderTrack(Instrument inst, double gain, int transpose, List<string[]> bars, int totalSteps, int stepsPerBar,
-                               double stepSeconds, int samples, int rate)
+    static List<(float[] hit, int offset)> RenderTrack(Instrument inst, double gain, int transpose, List<string[]> bars, int totalSteps,
+                               int stepsPerBar, double stepSeconds, int rate)
     {
-        var mix = new float[samples];
+        var placed = new List<(float[] hit, int offset)>();
         var rendered = new Dictionary<(string note, int held), float[]>();
         for (int s = 0; s < totalSteps; s++)
         {
@@ -95,10 +98,9 @@ internal static class MusicSynth
                 hit = RenderHit(inst, step, held * stepSeconds + inst.Ring, transpose, gain, rate);
                 rendered[(step, held)] = hit;
             }
-            int offset = (int)Math.Round(s * stepSeconds * rate);
-            MixIn(mix, hit, offset);
+            placed.Add((hit, (int)Math.Round(s * stepSeconds * rate)));
         }
-        return mix;
+        return placed;
     }
 
     /// <summary>Adds a hit into the loop at an offset; what runs past the end wraps round to the start.</summary>
