@@ -82,9 +82,11 @@ internal sealed class DesktopHost
             return 1;
         }
 
-        // The game's code is compiled, and music and sounds are synthesised, on pool threads while
-        // the window opens and the world is built, instead of holding up the first frame.
+        // The game's code is compiled, the UI's sprites painted and music and sounds synthesised
+        // on pool threads while the window opens and the world is built, instead of holding up
+        // the first frame.
         CodeWarmup.Start(typeof(World).Assembly, typeof(Map).Assembly, typeof(DesktopHost).Assembly);
+        UI.SpriteArt.PaintAhead();
         var assets = AssetDatabase.ForRoot(AssetDatabase.DefaultRoot);
         foreach (var folder in new[] { "Music", "Sounds" })
             foreach (var clip in assets.List(folder, ".json")) assets.Preload<AudioClip>(clip);

@@ -35,6 +35,24 @@ public class SpriteArtTests
         Assert.True(big[54 * 128 + 46] < 64 && small[13 * 32 + 11] < 96);
         Assert.True(big[30 * 128 + 64] > 192 && small[7 * 32 + 16] > 160);
     }
+
+    [Fact]
+    public void Mipmaps_halve_down_to_one_pixel_each_the_mean_of_the_four_below()
+    {
+        // a 4 x 4 mask: solid left half, clear right half, one odd pixel at the bottom right
+        byte[] mask = [255, 255, 0, 0, 255, 255, 0, 0, 255, 255, 0, 0, 255, 255, 0, 40];
+        var chain = SpriteArt.WithMipmaps(mask, 4);
+        Assert.Equal(3, SpriteArt.MipLevels(4));
+        Assert.Equal(16 + 4 + 1, chain.Length);
+        Assert.Equal(mask, chain[..16]);
+        Assert.Equal([255, 0, 255, 10], chain[16..20]);
+        Assert.Equal((255 + 0 + 255 + 10 + 2) / 4, chain[20]);
+        // a painted sprite: its last level is about its mean coverage
+        var skull = SpriteArt.Paint("Skull")!;
+        var full = SpriteArt.WithMipmaps(skull, SpriteArt.Size);
+        Assert.Equal(8, SpriteArt.MipLevels(SpriteArt.Size));
+        Assert.Equal(skull.Average(a => (double)a), full[^1], 2.0);
+    }
 }
 
 public class ImageShapeTests

@@ -15,6 +15,56 @@ internal static class SpriteArt
         ["Circle", "Ring", "RoundedBox", "Coin", "Skull", "Bag", "Gear", "SoundOn", "SoundOff", "VibrationOn", "VibrationOff", "Hand",
          "Exclamation", "Star", "Flame", "Gem", "Retry", "Arrow", "Ribbon"];
 
+    static Task<byte[]?[]>? _painting;
+
+    /// <summary>Starts painting the mask of every UI sprite on pool threads; painting needs no window, so it can run while one opens.</summary>
+    public static void PaintAhead() => _painting ??= Task.Run(() =>
+    {
+        var sprites = Enum.GetValues<UISprite>();
+        var masks = new byte[]?[sprites.Length];
+        Parallel.For(0, sprites.Length, i => masks[i] = Paint(sprites[i].ToString()) is { } mask ? WithMipmaps(mask, Size) : null);
+        return masks;
+    });
+
+    /// <summary>
+    /// The masks of the UI sprites in the order of UISprite (null where the set has none), each
+    /// followed by its mipmaps (see WithMipmaps); painted ahead if that was started.
+    /// </summary>
+    public static byte[]?[] PaintAll()
+    {
+        PaintAhead();
+        return _painting!.Result;
+    }
+
+    /// <summary>How many levels a square mask of this side has down to 1 × 1.</summary>
+    public static int MipLevels(int size) => BitOperations.Log2((uint)size) + 1;
+
+    /// <summary>
+    /// The mask followed by each smaller level down to 1 × 1, every pixel the mean of the 2 × 2
+    /// below it, as the GPU would make them; made here because a software renderer takes about
+    /// 5 ms per texture to do it while the first frame waits. `size` is a power of two.
+    /// </summary>
+    public static byte[] WithMipmaps(byte[] mask, int size)
+    {
+        int total = 0;
+        for (int s = size; s >= 1; s /= 2) total += s * s;
+        var chain = new byte[total];
+        mask.AsSpan(0, size * size).CopyTo(chain);
+        int from = 0;
+        for (int s = size; s > 1; s /= 2)
+        {
+            int to = from + s * s, half = s / 2;
+            for (int y = 0; y < half; y++)
+                for (int x = 0; x < half; x++)
+                {
+                    int a = from + 2 * y * s + 2 * x;
+                    chain[to + y * half + x] = (byte)((chain[a] + chain[a + 1] + chain[a + s] + chain[a + s + 1] + 2) / 4);
+                }
+            from = to;
+        }
+        return chain;
+    }
+
     /// <summary>Coverage 0..255 per pixel, rows top to bottom; null for a name the set does not have.</summary>
     public static byte[]? Paint(string name, int size = Size)
     {

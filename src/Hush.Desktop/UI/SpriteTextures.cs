@@ -14,14 +14,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     public SpriteTextures()
     {
-        var sprites = Enum.GetValues<UISprite>();
-        _byName = new Texture2D[sprites.Length];
+        var masks = SpriteArt.PaintAll();
+        _byName = new Texture2D[masks.Length];
         White = Upload(null);
-        for (int i = 0; i < sprites.Length; i++)
-        {
-            var alpha = SpriteArt.Paint(sprites[i].ToString());
-            _byName[i] = alpha == null ? White : Upload(alpha);
-        }
+        for (int i = 0; i < masks.Length; i++) _byName[i] = masks[i] is { } alpha ? Upload(alpha) : White;
     }
 
     /// <summary>A 4 × 4 white texture for plain rectangles and filled silhouettes.</summary>
@@ -29,23 +25,22 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     public Texture2D For(UISprite sprite) => (uint)sprite < (uint)_byName.Length ? _byName[(int)sprite] : White;
 
+    /// <param name="alpha">A sprite's mask with its mipmaps (icons are drawn much smaller than they are painted), or null for plain white.</param>
     static Texture2D Upload(byte[]? alpha)
     {
         int size = alpha == null ? 4 : SpriteArt.Size;
-        var pixels = (byte*)NativeMemory.Alloc((nuint)(size * size * 4));
-        for (int i = 0; i < size * size; i++)
+        int levels = alpha == null ? 1 : SpriteArt.MipLevels(size);
+        int count = alpha?.Length ?? size * size;
+        var pixels = (byte*)NativeMemory.Alloc((nuint)(count * 4));
+        for (int i = 0; i < count; i++)
         {
             pixels[4 * i] = pixels[4 * i + 1] = pixels[4 * i + 2] = 255;
             pixels[4 * i + 3] = alpha == null ? (byte)255 : alpha[i];
         }
-        var image = new Image { Data = pixels, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var image = new Image { Data = pixels, Width = size, Height = size, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         var tex = LoadTextureFromImage(image);
         NativeMemory.Free(pixels);
-        if (alpha != null)
-        {
-            GenTextureMipmaps(ref tex);  // icons are drawn much smaller than they are painted
-            SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
+        if (alpha != null) SetTextureFilter(tex, TextureFilter.Trilinear);
         SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
