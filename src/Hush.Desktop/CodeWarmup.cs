@@ -37,18 +37,16 @@ internal static class CodeWarmup
     {
         if (type.IsGenericTypeDefinition || type.IsInterface) return;
         foreach (var method in type.GetMethods(Declared))
-        {
-            if (method.IsAbstract || method.IsGenericMethodDefinition || method.ContainsGenericParameters) continue;
-            if ((method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
-            if (method.GetMethodBody() == null) continue;
-            try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
-            catch (Exception) { }  // a method the runtime cannot prepare ahead is compiled at its first call as before
-        }
+            if (!method.IsAbstract && !method.ContainsGenericParameters) TryPrepare(method);
         foreach (var ctor in type.GetConstructors(Declared))
-        {
-            if (ctor.IsStatic || ctor.GetMethodBody() == null) continue;
-            try { RuntimeHelpers.PrepareMethod(ctor.MethodHandle); }
-            catch (Exception) { }
-        }
+            if (!ctor.IsStatic) TryPrepare(ctor);
+    }
+
+    static void TryPrepare(MethodBase method)
+    {
+        if ((method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) return;
+        if (method.GetMethodBody() == null) return;
+        try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
+        catch (Exception) { }  // a method the runtime cannot prepare ahead is compiled at its first call as before
     }
 }
