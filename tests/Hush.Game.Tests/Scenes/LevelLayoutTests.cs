@@ -25,14 +25,7 @@ public sealed class LevelLayoutTests
         { 11, 9, 3 },
     };
 
-    static GameRun Load(int number)
-    {
-        VirtualAxes.Set("Horizontal", 0);
-        VirtualAxes.Set("Vertical", 0);
-        var run = GameRun.Start(() => Saves.Location = number);
-        run.Host.Step();
-        return run;
-    }
+    static GameRun Load(int number) => GameRun.AtLevel(number);
 
     [Theory]
     [MemberData(nameof(Levels))]

@@ -23,11 +23,7 @@ internal sealed class UnseenRoute : IDisposable
     public UnseenRoute(int level, bool watch = true, int seed = 1)
     {
         _watch = watch;
-        // the axes live for the process: a drag another test left held must not leak in
-        VirtualAxes.Set("Horizontal", 0);
-        VirtualAxes.Set("Vertical", 0);
-        _run = GameRun.Start(() => Saves.Location = level, seed: seed);
-        _run.Host.Step();
+        _run = GameRun.AtLevel(level, seed: seed);
         _enemies = _run.Level.AllEnemies.ToList();
         _run.Host.Tap(Touch);
         Frame();

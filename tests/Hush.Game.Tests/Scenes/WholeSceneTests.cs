@@ -16,15 +16,7 @@ public sealed class WholeSceneTests
     static global::Player Hero => global::Player.Instance!;
     static Vector3 HeroAt => Hero.Transform.Position;
 
-    static GameRun StartLevel(int number, Action? before = null)
-    {
-        // the axes live for the process: a drag another test left held must not leak in
-        VirtualAxes.Set("Horizontal", 0);
-        VirtualAxes.Set("Vertical", 0);
-        var run = GameRun.Start(() => { Saves.Location = number; before?.Invoke(); });
-        run.Host.Step();
-        return run;
-    }
+    static GameRun StartLevel(int number, Action? before = null) => GameRun.AtLevel(number, before);
 
     /// <summary>Presses, holds the stick toward the point given each frame until the condition holds, and lets go.</summary>
     static void SteerUntil(GameRun run, Func<Vector3> toward, Func<bool> done, float seconds, string name)
