@@ -17,7 +17,7 @@ namespace Hush.Desktop;
 /// find its pixels). The camera, time and the progress record are put back afterwards, so the
 /// pictures leave no trace in the player's progress.
 /// </summary>
-internal sealed partial class LevelShots(string folder) : IHostBackend
+internal sealed partial class LevelShots(string folder) : IHostBackend, IRunCheck
 {
     const int SettleFrames = 10;
     const int MenuFrames = 10;
@@ -312,13 +312,13 @@ internal sealed partial class LevelShots(string folder) : IHostBackend
     public void Shutdown() { }
 
     /// <summary>The lines to print when the run is over, and the exit code.</summary>
-    public (IReadOnlyList<string> Lines, int ExitCode) Outcome()
+    public RunOutcome Outcome()
     {
         var lines = new List<string>(_problems);
         if (_step != Step.Done) lines.Add($"level shots: the program stopped after {_saved.Count} picture(s) of {_levels.Count} level(s)");
         int code = lines.Count == 0 ? 0 : 1;
         if (_counts.Count > 0) lines.Add("level shots: pixels in their own colours: " + string.Join(", ", _counts));
         lines.Add($"level shots: {_saved.Count} picture(s) of {_levels.Count} level(s) in {folder}");
-        return (lines, code);
+        return new(lines, code);
     }
 }
