@@ -29,6 +29,8 @@ public static class Program
         RenderTestMode test => Rendering.RenderTool.Check(test.File),
         RenderBenchMode bench => Rendering.RenderTool.Bench(bench),
         AnimStripMode strip => Rendering.AnimStrip.Run(strip.Folder),
+        GenerateMode generate => GenerateCommand.Generate(generate, Console.Out, Console.Error),
+        GenerateReportMode report => GenerateCommand.Report(report.Count, Console.Out),
         _ => RunWindow(options, null),
     };
 

@@ -22,7 +22,7 @@ public static class LevelFileRules
     /// <summary>The component types a level file may name itself: those of the shipped levels.</summary>
     public static readonly IReadOnlySet<string> Components = new HashSet<string>(StringComparer.Ordinal)
     {
-        "Level", "LevelTheme", "NavSurface", "MeshRenderer", "BoxCollider", "VertexPath",
+        "Level", "LevelTheme", "LevelTitle", "NavSurface", "MeshRenderer", "BoxCollider", "VertexPath",
     };
 
     /// <summary>The templates a level file may place: the pieces of the shipped levels.</summary>

@@ -131,6 +131,28 @@ public static class OptionTable
              "that no error is logged and that memory stays flat;",
              "exit 1 if not"],
             v => new SoakMode(OptionValues.Minutes(v))) with { Excludes = [["--record", "--replay"]] },
+        Option.ModeWith("--generate", OptionValue.Required, "SEED",
+            ["write the generated level of SEED (an endless run's",
+             "level) to standard output, or to the file of --out"],
+            v => new GenerateMode(OptionValues.Seed(v))),
+        new("--difficulty", OptionValue.Required, "D",
+            ["with --generate: the level's difficulty, 0 to 1 (default 0)"],
+            (o, v) => OptionValues.Difficulty(v) is var d && o.Mode is GenerateMode g ? o with { Mode = g with { Difficulty = d } } : o)
+        {
+            OnlyWith = new("only works with", "--generate"),
+        },
+        new("--out", OptionValue.Required, "FILE",
+            ["with --generate: write the level file there (atomically)"],
+            (o, v) => OptionValues.Path(v, "needs a file path") is var file && o.Mode is GenerateMode g ? o with { Mode = g with { Out = file } } : o)
+        {
+            OnlyWith = new("only works with", "--generate"),
+        },
+        Option.ModeWith("--generate-report", OptionValue.Required, "N",
+            ["generate the levels of seeds 1 to N (difficulty spread",
+             "from 0 to 1), prove each (level checks, the bot wins,",
+             "the careless runner does not win unseen from 0.3 on),",
+             "print a row per level and \"N proven, N rejected\""],
+            v => new GenerateReportMode(OptionValues.Count(v))),
     ];
 
     /// <summary>The entry of an option name; a name not in the table is a fault in the program, not the user's.</summary>

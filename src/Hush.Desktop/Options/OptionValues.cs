@@ -77,6 +77,33 @@ public static class OptionValues
         return value;
     }
 
+    /// <summary>A generator seed: a whole number from 0 to 999,999,999,999.</summary>
+    public static long Seed(string? value)
+    {
+        if (string.IsNullOrEmpty(value)) throw new OptionValueException("needs a seed such as 42");
+        if (!IsDigits(value) || value.Length > 12 || !long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out long seed))
+            throw new OptionValueException($"'{value}' is not a seed (a whole number from 0 to 999999999999)");
+        return seed;
+    }
+
+    /// <summary>A generated level's difficulty, 0 to 1.</summary>
+    public static float Difficulty(string? value)
+    {
+        if (string.IsNullOrEmpty(value)) throw new OptionValueException("needs a difficulty from 0 to 1 such as 0.5");
+        if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out float d) || !(d >= 0 && d <= 1))
+            throw new OptionValueException($"'{value}' is not a difficulty from 0 to 1 such as 0.5");
+        return d;
+    }
+
+    /// <summary>How many levels a report generates: 1 to 10,000.</summary>
+    public static int Count(string? value)
+    {
+        if (string.IsNullOrEmpty(value)) throw new OptionValueException("needs a number of levels such as 50");
+        if (!IsDigits(value) || value.Length > 5 || !int.TryParse(value, out int n) || n < 1 || n > 10_000)
+            throw new OptionValueException($"'{value}' is not a number of levels from 1 to 10000");
+        return n;
+    }
+
     // int.TryParse alone would accept signs and surrounding spaces ("+800x 600").
     static bool IsDigits(ReadOnlySpan<char> s)
     {

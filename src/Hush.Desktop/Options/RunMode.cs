@@ -74,3 +74,9 @@ public sealed record RenderBenchMode(int Frames = RenderBenchMode.DefaultFrames,
 
 /// <summary>--anim-strip: the player posed by its controller, one picture per pose ("" for the working folder).</summary>
 public sealed record AnimStripMode(string Folder) : RunMode;
+
+/// <summary>--generate: one generated level written for inspection (standard output when no file is named).</summary>
+public sealed record GenerateMode(long Seed, float Difficulty = 0, string? Out = null) : RunMode;
+
+/// <summary>--generate-report: generates and proves levels of seeds 1 … N and prints a row for each.</summary>
+public sealed record GenerateReportMode(int Count) : RunMode;
