@@ -34,8 +34,9 @@ public static class CommandLine
                             any, else 0
           --smoke-test      run about three seconds, save a screenshot into the data
                             folder, exit 1 if it is a single colour, else 0
-          --ui-test [DIR]   show the menu, the pause menu, its settings (in both cone
-                            palettes) and the level complete and failed windows in
+          --ui-test [DIR]   show the menu, the level map, shop and statistics, the
+                            pause menu, its settings (in both cone palettes) and the
+                            level complete (1, 2, 3 stars) and failed windows in
                             turn at the window size, save a screenshot of each into
                             DIR (default: screenshots in the data folder) and exit 1
                             if any UI element or text lies outside the window or its
