@@ -31,6 +31,7 @@ public static class Program
         AnimStripMode strip => Rendering.AnimStrip.Run(strip.Folder),
         GenerateMode generate => GenerateCommand.Generate(generate, Console.Out, Console.Error),
         GenerateReportMode report => GenerateCommand.Report(report.Count, Console.Out),
+        ProveGeneratedMode prove => GenerateCommand.Prove(prove, Console.Out),
         _ => RunWindow(options, null),
     };
 
@@ -74,6 +75,7 @@ public static class Program
             Console.Error.WriteLine(error);
             return options.DataDir != null ? 2 : 1;
         }
+        using var endless = EndlessForPlay.Register(options, dataFolder);
         try
         {
             return new DesktopHost(options, dataFolder, replay).Run();

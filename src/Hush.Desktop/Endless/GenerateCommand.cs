@@ -29,6 +29,17 @@ public static class GenerateCommand
         return 0;
     }
 
+    /// <summary>One level proven as an endless run proves it: its report row; 0 when proven, 1 when thrown away.</summary>
+    public static int Prove(ProveGeneratedMode mode, TextWriter output)
+    {
+        var level = LevelGenerator.Generate(mode.Seed, mode.Difficulty, ThemeColours.Load(AssetDatabase.DefaultRoot));
+        var proof = GeneratedProof.Run(level);
+        output.WriteLine(GenerationReport.Row(proof));
+        // the last line is the reason, for the game that waits on this proof
+        if (!proof.Proven) output.WriteLine(proof.Reason);
+        return proof.Proven ? 0 : 1;
+    }
+
     /// <summary>The report's rows and its last line; 0 whatever the count proven (it is a measurement).</summary>
     public static int Report(int count, TextWriter output)
     {

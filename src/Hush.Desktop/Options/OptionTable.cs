@@ -137,10 +137,18 @@ public static class OptionTable
              "level) to standard output, or to the file of --out"],
             v => new GenerateMode(OptionValues.Seed(v))),
         new("--difficulty", OptionValue.Required, "D",
-            ["with --generate: the level's difficulty, 0 to 1 (default 0)"],
-            (o, v) => OptionValues.Difficulty(v) is var d && o.Mode is GenerateMode g ? o with { Mode = g with { Difficulty = d } } : o)
+            ["with --generate or --prove-generated: the level's", "difficulty, 0 to 1 (default 0)"],
+            (o, v) => OptionValues.Difficulty(v) is var d ? o with
+            {
+                Mode = o.Mode switch
+                {
+                    GenerateMode g => g with { Difficulty = d },
+                    ProveGeneratedMode p => p with { Difficulty = d },
+                    var other => other,
+                },
+            } : o)
         {
-            OnlyWith = new("only works with", "--generate"),
+            OnlyWith = new("only works with", "--generate", "--prove-generated"),
         },
         new("--out", OptionValue.Required, "FILE",
             ["with --generate: write the level file there (atomically)"],
@@ -148,6 +156,11 @@ public static class OptionTable
         {
             OnlyWith = new("only works with", "--generate"),
         },
+        Option.ModeWith("--prove-generated", OptionValue.Required, "SEED",
+            ["prove the generated level of SEED (with --difficulty) as",
+             "an endless run does before offering it; print its row,",
+             "exit 0 when proven, else 1"],
+            v => new ProveGeneratedMode(OptionValues.Seed(v))),
         Option.ModeWith("--generate-report", OptionValue.Required, "N",
             ["generate the levels of seeds 1 to N (difficulty spread",
              "from 0 to 1), prove each (level checks, the bot wins,",

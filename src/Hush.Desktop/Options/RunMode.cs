@@ -78,5 +78,8 @@ public sealed record AnimStripMode(string Folder) : RunMode;
 /// <summary>--generate: one generated level written for inspection (standard output when no file is named).</summary>
 public sealed record GenerateMode(long Seed, float Difficulty = 0, string? Out = null) : RunMode;
 
+/// <summary>--prove-generated: the proof of one generated level, as an endless run proves its levels (in a child process).</summary>
+public sealed record ProveGeneratedMode(long Seed, float Difficulty = 0) : RunMode;
+
 /// <summary>--generate-report: generates and proves levels of seeds 1 … N and prints a row for each.</summary>
 public sealed record GenerateReportMode(int Count) : RunMode;

@@ -54,6 +54,7 @@ public sealed class LevelMapPage : MetaPage
         _note = MetaUI.Label(box, "Note", MetaUI.V(0.5f, 0.5f), MetaUI.V(0, gridBottom - 45), MetaUI.V(1000, 56), "", 36, color: MetaUI.Muted);
         _entryRow = MetaUI.Rect(box, "Entries", MetaUI.V(0.5f, 0.5f), MetaUI.V(0, gridBottom - 90 - EntryH / 2), MetaUI.V(RowWidth, EntryH)).Entity;
 
+        if (EndlessRun.Available) AddEntry("ENDLESS", MetaUI.Blue, () => { Screens.Close(); EndlessRun.Enter(); });
         AddEntry("SHOP", MetaUI.Blue, () => Screens.Open(Screens.Shop));
         AddEntry("STATS", MetaUI.Blue, () => Screens.Open(Screens.Stats));
         AddEntry("BACK", MetaUI.Grey, Screens.Close);
@@ -102,6 +103,7 @@ public sealed class LevelMapPage : MetaPage
     {
         if (!Game.Progress.IsOpen(template, Game.LevelCount)) return;
         Screens.Close();
+        EndlessRun.Leave();
         LevelReplay.Play(template);
     }
 

@@ -65,6 +65,7 @@ public sealed class MetaScreens : Singleton<MetaScreens>
         _canvas.MatchMode = CanvasMatchMode.Expand;
         _canvas.SortOrder = SortOrder;
         CanvasRoot = root;
+        root.AddComponent<EndlessBanner>();
         Map = new LevelMapPage(this);
         Shop = new ShopPage(this);
         Stats = new StatsPage(this);

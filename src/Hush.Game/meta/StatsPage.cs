@@ -5,7 +5,7 @@ public sealed class StatsPage : MetaPage
 {
     const float RowH = 70;
     static readonly string[] Names =
-        ["LEVELS WON", "STARS", "STEALTH KILLS", "OPEN KILLS", "TIMES NOTICED", "BARRELS LIT", "COINS EARNED", "COINS SPENT", "TIME PLAYED"];
+        ["LEVELS WON", "STARS", "STEALTH KILLS", "OPEN KILLS", "TIMES NOTICED", "BARRELS LIT", "COINS EARNED", "COINS SPENT", "TIME PLAYED", "ENDLESS BEST"];
 
     readonly UIText[] _values = new UIText[Names.Length];
 
@@ -43,6 +43,7 @@ public sealed class StatsPage : MetaPage
         _values[6].Text = g.Stat(MetaProgress.CoinsEarned).ToString(c);
         _values[7].Text = g.Stat(MetaProgress.CoinsSpent).ToString(c);
         _values[8].Text = PlayTime(g.Stat(MetaProgress.SecondsPlayed));
+        _values[9].Text = string.Create(c, $"{EndlessRun.BestDepth} WON");
     }
 
     /// <summary>"12 MIN 05 S" under an hour, "3 H 07 MIN" from an hour on.</summary>

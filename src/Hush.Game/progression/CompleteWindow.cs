@@ -37,8 +37,9 @@ public sealed class CompleteWindow : WindowCore
     /// <summary>The Next button: credits the level reward, advances the progress and loads the next level.</summary>
     public void Next()
     {
-        // A level replayed from the map pays no second reward and leaves the progression where it is.
-        if (LevelReplay.EndOnNext())
+        // A level replayed from the map, or one of an endless run, pays no level reward and leaves the
+        // progression where it is.
+        if (EndlessRun.NextOnWin() || LevelReplay.EndOnNext())
         {
             Haptics.Light();
             Hide();

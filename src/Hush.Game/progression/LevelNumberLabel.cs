@@ -15,5 +15,7 @@ public sealed class LevelNumberLabel : Behaviour
 
     public override void OnDisable() => Map.LevelLoadEvent -= Redraw;
 
-    void Redraw() => _label.Text = string.Format(CultureInfo.CurrentCulture, _format, LevelReplay.ShownNumber);
+    void Redraw() => _label.Text = EndlessRun.Active
+        ? string.Format(CultureInfo.CurrentCulture, "ENDLESS {0}", EndlessRun.ShownNumber)
+        : string.Format(CultureInfo.CurrentCulture, _format, LevelReplay.ShownNumber);
 }

@@ -30,9 +30,9 @@ public sealed class Map : Singleton<Map>
         var previous = CurrentLevel.IsAlive() ? CurrentLevel!.Entity : null;
         previous?.Destroy();
 
-        // A level played in place of the numbered ones (being proven, test-played), else a replay from
-        // the level map with its own template; the progression's Location stays as it is.
-        var template = World.Current.FindSystem<PlayedLevel>()?.Template ?? Find(LevelReplay.TemplateToLoad);
+        // A level played in place of the numbered ones (being proven, test-played), an endless run's
+        // level, else a replay from the level map; the progression's Location stays as it is.
+        var template = World.Current.FindSystem<PlayedLevel>()?.Template ?? EndlessRun.Template ?? Find(LevelReplay.TemplateToLoad);
         if (template == null)
         {
             int drawn = Rand.Range(_levelRange.X, _levelRange.Y);

@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using System.Globalization;
+using Hush.Authoring.Endless;
+using Hush.Authoring.Generation;
+
+namespace Hush.Desktop;
+
+/// <summary>
+/// Proves a generated level in a child process of this program (`--prove-generated SEED
+/// --difficulty D`): the playtest bot's worlds share the game's process-wide state, so they may
+/// not run beside the game the player is playing. The child's exit code says proven (0) or not;
+/// its last line is the reason.
+/// </summary>
+public sealed class ChildProcessProver : IGeneratedLevelProver
+{
+    public string? Prove(GeneratedLevel level, CancellationToken cancel)
+    {
+        var start = StartInfo(level);
+        using var child = Process.Start(start) ?? throw new InvalidOperationException("the proof process did not start");
+        var output = child.StandardOutput.ReadToEndAsync(cancel);
+        var errors = child.StandardError.ReadToEndAsync(cancel);
+        try
+        {
+            child.WaitForExitAsync(cancel).GetAwaiter().GetResult();
+        }
+        catch (OperationCanceledException)
+        {
+            try { child.Kill(entireProcessTree: true); }
+            catch (InvalidOperationException) { }
+            throw;
+        }
+        if (child.ExitCode == 0) return null;
+        string said = (errors.Result + "\n" + output.Result).Trim();
+        string last = said.Length == 0 ? "" : said[(said.LastIndexOf('\n') + 1)..].Trim();
+        return last.Length > 0 ? last : $"the proof process ended with code {child.ExitCode}";
+    }
+
+    static ProcessStartInfo StartInfo(GeneratedLevel level)
+    {
+        string self = Environment.ProcessPath ?? "dotnet";
+        var start = new ProcessStartInfo(self)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            CreateNoWindow = true,
+        };
+        // started as "dotnet Hush.Desktop.dll", the child needs the program's file too
+        if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            start.ArgumentList.Add(typeof(Program).Assembly.Location);
+        start.ArgumentList.Add("--prove-generated");
+        start.ArgumentList.Add(level.Seed.ToString(CultureInfo.InvariantCulture));
+        start.ArgumentList.Add("--difficulty");
+        start.ArgumentList.Add(level.Difficulty.ToString("R", CultureInfo.InvariantCulture));
+        return start;
+    }
+}
