@@ -6,7 +6,8 @@ namespace Hush.Bench;
 /// `dotnet run -c Release --project bench/Hush.Bench -- --filter '*'` runs the BenchmarkDotNet suites;
 /// see README.md for the list. `-- profile [--level N] [--frames F] [--warmup W] [--stress K]` (alias --frame-profile)
 /// profiles whole frames of the shipped levels instead (see Profiling/FrameProfiler); `-- --asset-load`
-/// times the first load of each synthesised clip and level.
+/// times the first load of each synthesised clip and level; `-- endless` plays an endless run in real time
+/// and measures the wait after each Next (see Profiling/EndlessSession).
 /// </summary>
 public static class Program
 {
@@ -14,6 +15,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] is "profile" or "--frame-profile") return Profiling.FrameProfiler.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--asset-load") return Profiling.AssetLoadTimes.Run();
+        if (args.Length > 0 && args[0] == "endless") return Profiling.EndlessSession.Run(args[1..]);
         // `-- enemy-frames` prints the per-frame median and p99 of the 30-enemy level, which the suites' averages hide.
         if (args.Length == 1 && args[0] == "enemy-frames")
         {

@@ -25,9 +25,17 @@ public static class EndlessForPlay
             Console.Error.WriteLine($"Themes.json: {e.Message}; no endless run this time");
             return null;
         }
-        var supplier = new EndlessSupplier(new ChildProcessProver(), themes, Path.Combine(dataFolder, FolderName));
+        var supplier = new EndlessSupplier(new ChildProcessProver(ThisProgram()), themes, Path.Combine(dataFolder, FolderName));
         EndlessRun.Levels = supplier;
         return new Registration(supplier);
+    }
+
+    // started as "dotnet Hush.Desktop.dll" the process is dotnet itself: the child is started from the .dll
+    static string ThisProgram()
+    {
+        string? self = Environment.ProcessPath;
+        bool host = self == null || Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
+        return host ? typeof(Program).Assembly.Location : self!;
     }
 
     sealed class Registration(EndlessSupplier supplier) : IDisposable

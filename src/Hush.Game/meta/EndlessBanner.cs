@@ -9,7 +9,7 @@ public sealed class EndlessBanner : Behaviour
 
     public override void OnCreate()
     {
-        var rect = MetaUI.Rect(Entity, "EndlessBanner", MetaUI.V(0.5f, 1), MetaUI.V(0, -150), MetaUI.V(760, 84));
+        var rect = MetaUI.Rect(Entity, "EndlessBanner", MetaUI.V(0.5f, 1), MetaUI.V(0, -560), MetaUI.V(760, 84));
         _panel = MetaUI.Image(rect, UISprite.RoundedBox, MetaUI.Panel);
         _text = MetaUI.Label(rect.Entity, "Text", MetaUI.V(0.5f, 0.5f), Vector2.Zero, MetaUI.V(720, 70), "", 44);
         rect.Entity.SetActive(false);

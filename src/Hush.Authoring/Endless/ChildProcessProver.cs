@@ -1,17 +1,17 @@
 using System.Diagnostics;
 using System.Globalization;
-using Hush.Authoring.Endless;
 using Hush.Authoring.Generation;
 
-namespace Hush.Desktop;
+namespace Hush.Authoring.Endless;
 
 /// <summary>
-/// Proves a generated level in a child process of this program (`--prove-generated SEED
+/// Proves a generated level in a child process of the desktop program (`--prove-generated SEED
 /// --difficulty D`): the playtest bot's worlds share the game's process-wide state, so they may
 /// not run beside the game the player is playing. The child's exit code says proven (0) or not;
 /// its last line is the reason.
 /// </summary>
-public sealed class ChildProcessProver : IGeneratedLevelProver
+/// <param name="program">the program to start: its executable, or its .dll (started with dotnet)</param>
+public sealed class ChildProcessProver(string program) : IGeneratedLevelProver
 {
     public string? Prove(GeneratedLevel level, CancellationToken cancel)
     {
@@ -35,19 +35,17 @@ public sealed class ChildProcessProver : IGeneratedLevelProver
         return last.Length > 0 ? last : $"the proof process ended with code {child.ExitCode}";
     }
 
-    static ProcessStartInfo StartInfo(GeneratedLevel level)
+    ProcessStartInfo StartInfo(GeneratedLevel level)
     {
-        string self = Environment.ProcessPath ?? "dotnet";
-        var start = new ProcessStartInfo(self)
+        bool dll = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var start = new ProcessStartInfo(dll ? "dotnet" : program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             CreateNoWindow = true,
         };
-        // started as "dotnet Hush.Desktop.dll", the child needs the program's file too
-        if (Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            start.ArgumentList.Add(typeof(Program).Assembly.Location);
+        if (dll) start.ArgumentList.Add(program);
         start.ArgumentList.Add("--prove-generated");
         start.ArgumentList.Add(level.Seed.ToString(CultureInfo.InvariantCulture));
         start.ArgumentList.Add("--difficulty");
