@@ -32,4 +32,6 @@ public sealed record AutoplayOptions
     public int SampleEvery { get; init; } = 30;
     /// <summary>Stops the play between two frames (OperationCanceledException).</summary>
     public CancellationToken Cancel { get; init; }
+    /// <summary>Ends a careless run at its first noticing (unfinished, noticed), for a check that only asks whether it wins unseen.</summary>
+    public bool StopWhenNoticed { get; init; }
 }

@@ -34,6 +34,7 @@ public sealed record GeneratedProof(GeneratedLevel Level, ProofResult Bot, Carel
                 LevelTemplate = document.Compile(),
                 MaxSeconds = LevelProof.MaxGameSeconds,
                 Cancel = cancel,
+                StopWhenNoticed = true,
             });
         }
         return new GeneratedProof(level, bot, careless, clock.Elapsed);

@@ -38,7 +38,7 @@ public static class GenerationReport
             { Killed: true } => "killed",
             { WonUnseen: true } => "won unseen",
             { Won: true } => "won, noticed",
-            { Noticed: true } => "noticed",
+            { Noticed: true } => "noticed (stopped)",
             _ => "unfinished",
         };
         string result = p.Proven ? "proven" : "rejected: " + p.Reason;

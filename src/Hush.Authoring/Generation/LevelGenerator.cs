@@ -38,7 +38,7 @@ public static class LevelGenerator
             throw new ArgumentOutOfRangeException(nameof(difficulty), "difficulty is a number from 0 to 1");
         var random = new SeededRandom(seed);
         var theme = themes[random.Index(themes.Count)];
-        int bands = difficulty < 0.35f ? 2 : difficulty < 0.7f ? 3 : 4;
+        int bands = difficulty < 0.35f ? 2 : difficulty < 0.55f ? 3 : 4;
         float halfWidth = difficulty < 0.5f ? 8f : 9f;
         float length = StartDepth + bands * BandDepth + FinishDepth;
         float south = -length / 2, north = length / 2;

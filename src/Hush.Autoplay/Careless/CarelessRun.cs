@@ -86,6 +86,9 @@ public static class CarelessRun
                 var outcome = runner.View.Complete.Shown ? LevelOutcome.Won : LevelOutcome.Lost;
                 return new CarelessResult(level, outcome, (frame + 1) * options.FrameTime, runner.TimesNoticed);
             }
+            // a proof asks only whether it wins unseen: once noticed, the rest is not needed
+            if (options.StopWhenNoticed && runner.TimesNoticed > 0)
+                return new CarelessResult(level, LevelOutcome.Unfinished, (frame + 1) * options.FrameTime, runner.TimesNoticed);
         }
         return new CarelessResult(level, LevelOutcome.Unfinished, maxFrames * options.FrameTime, runner.TimesNoticed);
     }
