@@ -13,7 +13,7 @@ public sealed class LevelDesignTests
     // level, theme, enemies, valuables, weapons lying in the level
     public static TheoryData<int, string, int, int, int> Levels => new()
     {
-        { 3, "Yard", 4, 3, 0 },
+        { 3, "Yard", 8, 3, 0 },
         { 4, "Warehouse", 4, 3, 1 },
         { 5, "Warehouse", 5, 3, 0 },
         { 6, "NightBase", 6, 3, 0 },
@@ -139,6 +139,13 @@ public sealed class LevelDesignTests
         route.KillFromBehind("Zombie_3");
         route.Go(6.5f, 7f);
         route.Take("GoldBars");
+        // the post by the east hedge stands back to back round its barrel: its wick is lit from the
+        // hedge's north side, out of their sight, and the blast takes all four
+        route.Go(0, 3.0f);
+        route.Go(4.5f, -3.6f);
+        route.Light("Post_Barrel");
+        route.Go(2f, -1f);
+        route.WaitUntil("the barrel clears the post", () => route.Run.Level.AllEnemies.Count == 0, 15);
         route.Finish();
     }
 
