@@ -14,7 +14,7 @@ public sealed class LevelDesignTests
     public static TheoryData<int, string, int, int, int> Levels => new()
     {
         { 3, "Yard", 8, 3, 0 },
-        { 4, "Warehouse", 4, 3, 1 },
+        { 4, "Warehouse", 8, 3, 1 },
         { 5, "Warehouse", 5, 3, 0 },
         { 6, "NightBase", 6, 3, 0 },
     };
@@ -179,6 +179,10 @@ public sealed class LevelDesignTests
         route.Go(7.3f, 2);
         route.WaitForBack("Soldier_1", West, minAlong: -4f, maxAlong: -2.5f);
         route.KillFromBehind("Soldier_1");
+        // the row posted before the gem case faces it: its barrel is lit from behind the row
+        route.Light("Post_Barrel");
+        route.Go(3, 2);
+        route.WaitUntil("the barrel clears the post", () => route.Run.Level.AllEnemies.Count == 0, 15);
         route.Go(6.5f, 7);
         route.Take("GemCase");
         route.Finish();
