@@ -16,7 +16,7 @@ public sealed class LevelDesignTests
         { 3, "Yard", 8, 3, 0 },
         { 4, "Warehouse", 8, 3, 1 },
         { 5, "Warehouse", 9, 3, 0 },
-        { 6, "NightBase", 6, 3, 0 },
+        { 6, "NightBase", 10, 3, 0 },
     };
 
     public static TheoryData<int> Numbers
@@ -259,6 +259,10 @@ public sealed class LevelDesignTests
         route.Go(4.5f, 7.5f);
         route.WaitForBack("Soldier_1", West, minAlong: 0.5f, maxAlong: 2f);
         route.KillFromBehind("Soldier_1");
+        // the row posted before the gem case faces it: its barrel is lit from behind the row
+        route.Light("Post_Barrel");
+        route.Go(-3, 5);
+        route.WaitUntil("the barrel clears the post", () => route.Run.Level.AllEnemies.Count == 0, 15);
         route.Take("GemCase");
         route.Finish();
     }
