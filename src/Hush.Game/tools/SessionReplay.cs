@@ -19,9 +19,6 @@ public static class SessionReplay
     public static Entity Start(World world, string scene, IReadOnlyList<string> flags)
     {
         World.Current = world;
-        // The steering axes live for the process: a session run before this one in it must not lean on the stick.
-        VirtualAxes.Set("Horizontal", 0f);
-        VirtualAxes.Set("Vertical", 0f);
         Saves.Reload();
         var root = SceneLoader.Load(world, scene);
         foreach (var flag in flags)
