@@ -5,6 +5,7 @@ public static class Program
     /// <summary>Exit codes: 0 done, 1 could not run or the smoke test failed, 2 bad command line.</summary>
     public static int Main(string[] args)
     {
+        RegisterClasses();
         var parsed = CommandLine.Parse(args);
         if (parsed.Error != null)
         {
@@ -17,6 +18,16 @@ public static class Program
             return 0;
         }
         return Run(parsed.Options!);
+    }
+
+    /// <summary>
+    /// Names the game's classes (which templates refer to) and the asset folder checks, once,
+    /// before anything loads a template; nothing else joins the name table.
+    /// </summary>
+    internal static void RegisterClasses()
+    {
+        GameClasses.Register();
+        ClassRegistry.AddFolderCheck(new LevelChecks());
     }
 
     /// <summary>One case per run mode that does not simply play in the game's window.</summary>
