@@ -265,14 +265,12 @@ internal sealed partial class LevelShots(string folder) : IHostBackend, IRunChec
         var centre = (min + max) / 2;
         _overviewTarget = new Entity(world, "[level shot target]");
         _overviewTarget.Transform.Position = centre;
-        var direction = Vector3.Normalize(manager._startZoom);
+        var direction = Vector3.Normalize(manager.PlayOffset);
         var inverse = Quaternion.Inverse(camera.Transform.Rotation);
         float tanHalf = MathF.Tan(camera.EffectiveFieldOfView * 0.5f * MathX.Deg2Rad) * 0.95f, aspect = camera.Aspect;
-        float distance = manager._startZoom.Length();
+        float distance = manager.PlayOffset.Length();
         for (int tries = 0; tries < 60 && !AllInView(centre + direction * distance); tries++) distance *= 1.1f;
-        manager._transposer.Offset = direction * distance;
-        manager.SetTarget(_overviewTarget.Transform);
-        manager._virtualCamera.Snap();
+        manager.ShowOverview(_overviewTarget.Transform, distance);
 
         bool AllInView(Vector3 eye)
         {
@@ -287,10 +285,7 @@ internal sealed partial class LevelShots(string folder) : IHostBackend, IRunChec
 
     void ReturnToPlayer()
     {
-        var manager = CameraManager.Instance!;
-        manager._transposer.Offset = manager._startZoom;
-        if (Player.Instance != null) manager.SetTarget(Player.Instance.Transform);
-        manager._virtualCamera.Snap();
+        CameraManager.Instance!.ShowPlayView(Player.Instance?.Transform);
         _overviewTarget?.Destroy();
         _overviewTarget = null;
     }
