@@ -10,15 +10,15 @@ namespace Hush.Desktop;
 /// </summary>
 internal static class CarelessCommand
 {
-    public static int RunHeadless(DesktopOptions options, TextWriter output, TextWriter? errors = null, string assetRoot = "")
+    public static int RunHeadless(CarelessMode mode, TextWriter output, TextWriter? errors = null, string assetRoot = "")
     {
         var shipped = AutoplayRunner.ShippedLevels(assetRoot);
-        if (options.AutoplayLevel is int one && !shipped.Contains(one))
+        if (mode.Level is int one && !shipped.Contains(one))
         {
             (errors ?? output).WriteLine($"--level: there is no level {one} (Levels/Level_{one}.json)");
             return 2;
         }
-        var levels = options.AutoplayLevel is int only ? [only] : shipped;
+        var levels = mode.Level is int only ? [only] : shipped;
         output.WriteLine(CarelessResult.Header);
         var rows = CarelessRun.PlayLevels(levels, new AutoplayOptions { AssetRoot = assetRoot }, r =>
         {
