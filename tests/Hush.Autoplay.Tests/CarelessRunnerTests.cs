@@ -18,7 +18,7 @@ public sealed class CarelessRunnerTests
     // level, whether its guard post is built to kill a player who runs straight in
     public static TheoryData<int, bool> LaterLevels => new()
     {
-        { 3, true }, { 4, true }, { 5, true }, { 6, true }, { 7, false },
+        { 3, true }, { 4, true }, { 5, true }, { 6, true }, { 7, true },
         { 8, true }, { 9, false }, { 10, false }, { 11, false },
     };
 
