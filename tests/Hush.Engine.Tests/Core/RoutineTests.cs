@@ -48,6 +48,18 @@ public class RoutineTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void A_wait_of_no_time_resumes_on_the_next_frame_not_inside_the_yield(float seconds)
+    {
+        var r = _owner.StartRoutine(Steps(Wait.Seconds(seconds), Wait.Seconds(seconds)));
+        Assert.Equal(["step0"], _log);
+        _host.Step(2);
+        Assert.Equal(["step0", "step1@1", "step2@2"], _log);
+        Assert.True(r.IsDone);
+    }
+
+    [Theory]
     [InlineData(60, 1f)]
     [InlineData(60, 1.5f)]
     [InlineData(30, 1f)]

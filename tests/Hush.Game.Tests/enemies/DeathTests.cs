@@ -75,9 +75,10 @@ public sealed class DeathTests
         Assert.False(enemy._animator.Enabled);
         Assert.Null(enemy.GetComponent<NavAgent>());
         Assert.Contains($"Colliders count = {BodyColliders(enemy).Length}", arena.Host.LogLines);
+        Assert.Null(CoinIn(arena));              // not inside the killing call: the coin waits 0 s,
 
-        arena.Host.Step(2);
-        Assert.NotNull(CoinIn(arena));           // an open kill's coin falls on the next frame
+        arena.Host.Step();
+        Assert.NotNull(CoinIn(arena));           // so it falls on the next frame
         var colliders = BodyColliders(enemy);
         arena.Until(() => colliders.All(c => c.AttachedRigidbody!.IsSleeping), 8, "the body at rest");
 
