@@ -79,6 +79,11 @@ public sealed class DeathTests
 
         arena.Host.Step();
         Assert.NotNull(CoinIn(arena));           // so it falls on the next frame
+        enemy.KillByExplosion(new Vector3(-1, 0, 1));  // a later blast finds only a body
+        arena.Host.Step();
+        var root = arena.Level.Transform;
+        Assert.Single(Enumerable.Range(0, root.ChildCount), i => root.GetChild(i).Entity.Name == "Money");
+        Assert.Single(arena.Host.LogLines, l => l.StartsWith("EnemyDied. Remain ", StringComparison.Ordinal));
         var colliders = BodyColliders(enemy);
         arena.Until(() => colliders.All(c => c.AttachedRigidbody!.IsSleeping), 8, "the body at rest");
 
