@@ -76,6 +76,22 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void A_routine_started_during_a_frame_waits_for_the_next_frame_like_one_started_outside()
+    {
+        bool started = false;
+        _owner.OnFrameAction = p =>
+        {
+            if (started) return;
+            started = true;
+            p.StartRoutine(Steps(Wait.Frame, Wait.Seconds(0)));  // the routine phase of this same frame comes later
+        };
+        _host.Step();
+        Assert.Equal(["step0"], _log);
+        _host.Step(2);
+        Assert.Equal(["step0", "step1@2", "step2@3"], _log);
+    }
+
+    [Fact]
     public void Condition_waits_are_tested_at_once_then_once_per_frame()
     {
         bool open = true;
