@@ -48,6 +48,12 @@ public sealed class AudioSource : Behaviour
         if (!IsDestroyed) Audio.StopVoices(this, mainOnly: false);
     }
 
+    // FindSystem: a world that never made its audio system has no switch that mutes new sources.
+    public override void OnCreate()
+    {
+        if (World.FindSystem<AudioSystem>() is { MuteNewSources: true }) Mute = true;
+    }
+
     public override void OnStart()
     {
         if (PlayOnStart) Play();

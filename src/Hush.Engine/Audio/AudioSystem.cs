@@ -34,6 +34,12 @@ public sealed class AudioSystem : WorldSystem
     /// </summary>
     public bool Paused { get; set; }
 
+    /// <summary>
+    /// While true every audio source created from then on starts muted (a sound-off switch that
+    /// mutes the sources there are must also cover those a later level or effect brings).
+    /// </summary>
+    public bool MuteNewSources { get; set; }
+
     /// <summary>The gain on ducked sources now: 1 when not paused, falling to DuckLevel over DuckSeconds.</summary>
     public float Duck { get; private set; } = 1f;
 

@@ -70,8 +70,9 @@ public partial class Player : Singleton<Player>
     public override void OnFrame()
     {
         var ui = Interface.Instance!;
-        // Any first press starts play, also one on a button, and so does the first key or stick push.
-        if ((Input.PointerDown || Input.SteerBegan) && ui.GameStatus == Interface.StatusOfGame.Menu)
+        // Any first press starts play, also one on a button, and so does the first key or stick push;
+        // keys or a stick held on across a load are no press (KeySteering keeps them off the axes).
+        if ((Input.PointerDown || Input.SteerPressed) && ui.GameStatus == Interface.StatusOfGame.Menu)
         {
             ui.GameStatus = Interface.StatusOfGame.Game;
             Analytics.OnLevelStart?.Invoke(Saves.Level);

@@ -16,12 +16,18 @@ public sealed class FailWindow : WindowCore
         ui.GameStatus = Interface.StatusOfGame.End;
         Analytics.OnLevelFail?.Invoke(Saves.Level);
         Haptics.Failure();
-        ui.StartRoutine(ShowRoutine());
+        ui.StartRoutine(ShowRoutine(Map.Instance?.CurrentLevel));
     }
 
-    IEnumerator ShowRoutine()
+    IEnumerator ShowRoutine(Level? failed)
     {
         yield return Wait.Seconds(ShowDelay);
+        // A level loaded in the meantime (the debug panel) is not the one that failed.
+        if (Map.Instance?.CurrentLevel != failed)
+        {
+            Opened = false;
+            yield break;
+        }
         Open();
     }
 

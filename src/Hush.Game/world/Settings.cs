@@ -2,7 +2,8 @@ using Tidewright.Saves;
 
 /// <summary>
 /// The settings panel behind the gear button: sound and vibration switches kept in the progress
-/// record. Sound is switched by muting every audio source in the scene, vibration by the haptics
+/// record. Sound is switched by muting every audio source in the scene (and any made while it is
+/// off), vibration by the haptics
 /// switch. Neither writes the store; it is saved at the next pause, focus loss or quit.
 /// </summary>
 public sealed class Settings : Behaviour
@@ -44,9 +45,11 @@ public sealed class Settings : Behaviour
 
     static UISprite Icon(UISprite[] icons, bool on) => icons[on ? 1 : 0];
 
-    // Inactive sources too: a window or a level part switched on later must not sound.
+    // Inactive sources too: a window or a level part switched on later must not sound; and sources
+    // made later (a level loaded afterwards, an effect) start muted while sound is off.
     void MuteAll(bool mute)
     {
+        World.Current.GetSystem<AudioSystem>().MuteNewSources = mute;
         _sources.Clear();
         World.Current.Scene.FindAll(_sources, includeInactive: true);
         for (int i = 0; i < _sources.Count; i++) _sources[i].Mute = mute;

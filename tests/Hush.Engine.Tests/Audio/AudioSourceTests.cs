@@ -61,6 +61,21 @@ public class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void Sources_made_while_new_sources_are_muted_start_muted_and_those_made_before_or_after_do_not()
+    {
+        var before = Source("Before");
+        Audio.MuteNewSources = true;
+        var during = Source("During");
+        var template = new Entity("Parked");
+        template.SetActive(false);
+        var parked = template.AddComponent<AudioSource>();  // made now, created at its first activation
+        Audio.MuteNewSources = false;
+        var after = Source("After");
+        template.SetActive(true);
+        Assert.Equal((false, true, false, false), (before.Mute, during.Mute, after.Mute, parked.Mute));
+    }
+
+    [Fact]
     public void A_muted_source_plays_silently_and_unmuting_brings_the_sound_back()
     {
         var backend = new RecordingBackend();
