@@ -1,3 +1,5 @@
+using Tidewright.Saves;
+
 /// <summary>
 /// The pause menu over the game: Esc (or the gamepad's Start) opens and closes it, and the game
 /// pauses itself the same way when the window is minimised or loses focus, resuming on return
@@ -128,6 +130,8 @@ public sealed class PauseMenu : Singleton<PauseMenu>
         var ui = Interface.Instance;
         if (ui.IsAlive() && ui!.GameStatus == Interface.StatusOfGame.End) return;
         Resume();
+        // Leaving an attempt ends a level like the fail window's Restart: what it earned is kept now.
+        Saves.Save();
         Map.Instance!.LoadLevel();
     }
 

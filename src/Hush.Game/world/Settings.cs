@@ -3,7 +3,7 @@ using Tidewright.Saves;
 /// <summary>
 /// The settings panel behind the gear button: sound and vibration switches kept in the progress
 /// record. Sound is switched by muting every audio source in the scene, vibration by the haptics
-/// switch. Neither writes the store; it is saved at the next pause, focus loss or quit.
+/// switch. Neither writes the store; it is saved at the next pause, focus loss, quit or level end.
 /// </summary>
 public sealed class Settings : Behaviour
 {
