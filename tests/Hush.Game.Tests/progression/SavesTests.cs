@@ -125,6 +125,20 @@ public class SavesTests : IDisposable
         Assert.Equal(Stored(1, 1, 1, 10, 0, 1), ReadFile());
     }
 
+    /// <summary>
+    /// The process dies with a scene loaded: the file stays as it is now. The host is still torn down
+    /// (its scene subscribed itself to static callback lists that would answer in later tests), and
+    /// whatever the teardown saves is put back to what a crash would have left.
+    /// </summary>
+    void Crash(HeadlessHost host)
+    {
+        byte[]? left = File.Exists(FilePath) ? File.ReadAllBytes(FilePath) : null;
+        _running.Remove(host);
+        host.Dispose();
+        if (left != null) File.WriteAllBytes(FilePath, left);
+        else File.Delete(FilePath);
+    }
+
     /// <summary>Taps the centre of a UI element of the loaded scene.</summary>
     static void Tap(HeadlessHost host, Entity scene, string path) =>
         host.Tap(scene.Transform.Find(path)!.Entity.GetComponent<UIRect>()!.ScreenRect.Center);
@@ -142,7 +156,7 @@ public class SavesTests : IDisposable
         first.StepSeconds(1.1f);
         Tap(first, scene, "UI/Windows/Complete/Panel/Next");
         Assert.Equal(Stored(1, 0, 1, 25, 1, 1), ReadFile());
-        Kill(first);
+        Crash(first);
 
         var second = StartProcess();
         Assert.Equal((1, 1, 25), (Saves.Level, Saves.Location, Saves.Coins));
@@ -180,7 +194,7 @@ public class SavesTests : IDisposable
         }
         int coins = end == "restart from the fail window" ? 70 : 60;
         Assert.Equal(Stored(3, 6, 3, coins, 1, 1), ReadFile());
-        Kill(first);
+        Crash(first);
 
         StartProcess();
         Assert.Equal((3, 3, coins), (Saves.Level, Saves.Location, Saves.Coins));
