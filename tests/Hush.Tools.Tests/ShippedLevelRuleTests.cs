@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
 using Hush.Game.Tests.Support;
 
-namespace Hush.Game.Tests.Scenes;
+namespace Hush.Tools.Tests;
 
 /// <summary>
 /// Every shipped level against the level rules, in one table: what it was built to hold, the
@@ -69,7 +69,6 @@ public sealed class ShippedLevelRuleTests
 
         // a barrel is lit from its wick zone: the rules' own reach decides whether one gets there
         var surface = run.Level.Entity.GetComponent<NavSurface>()!;
-        surface.EnsureBaked();
         int home = surface.RegionAt(global::Player.Instance!.Transform.Position);
         foreach (var barrel in run.World.Scene.FindAll<Barrel>())
             Assert.True(LevelRuleCheck.Reachable(surface, home, barrel.Entity), $"{barrel.Entity.Name}'s wick zone cannot be walked to from the start");

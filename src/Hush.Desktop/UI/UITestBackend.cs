@@ -13,7 +13,7 @@ internal sealed class UITestBackend(UIAssets assets, string folder) : IHostBacke
     const double SettleSeconds = 1.0;
     const int FramesPerScreen = 10;
 
-    internal static readonly string[] Screens = ["menu", "pause", "settings", "palette", "complete", "fail"];
+    internal static readonly string[] Screens = ["menu", "pause", "settings", "palette", "complete", "fail", "hint"];
 
     readonly List<string> _problems = new();
     readonly List<string> _saved = new();
@@ -52,6 +52,11 @@ internal sealed class UITestBackend(UIAssets assets, string folder) : IHostBacke
             case "fail":
                 windows.Complete.Entity.SetActive(false);
                 windows.Fail.Entity.SetActive(true);
+                break;
+            case "hint":
+                windows.Fail.Entity.SetActive(false);
+                var player = Player.Instance;
+                World.Current.Scene.FindFirst<HintGuide>()?.Preview(HintTexts.Widest, player != null ? player.Transform.Position : Vector3.Zero);
                 break;
         }
     }

@@ -19,6 +19,8 @@ public sealed class AudioSource : Behaviour
     public bool PlayOnStart;
     /// <summary>What the source does while the world's sound is paused.</summary>
     public AudioPauseMode WhilePaused = AudioPauseMode.Hold;
+    /// <summary>The group whose volume scales this source's (the player's music and effects volumes).</summary>
+    public AudioBus Bus = AudioBus.Effects;
 
     AudioSystem? _audio;
     AudioSystem Audio => _audio ??= World.GetSystem<AudioSystem>();

@@ -16,6 +16,8 @@ public sealed class FailWindow : WindowCore
         ui.GameStatus = Interface.StatusOfGame.End;
         Analytics.OnLevelFail?.Invoke(Saves.Level);
         Haptics.Failure();
+        // The coins of the failed attempt stay credited; keep them now rather than at the next pause.
+        Saves.Save();
         ui.StartRoutine(ShowRoutine(Map.Instance?.CurrentLevel));
     }
 
@@ -36,6 +38,7 @@ public sealed class FailWindow : WindowCore
     /// <summary>The Restart button: the same location again, progress unchanged.</summary>
     public void Restart()
     {
+        Saves.Save();
         Map.Instance!.LoadLevel();
         Haptics.Light();
         Hide();

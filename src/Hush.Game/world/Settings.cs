@@ -3,8 +3,10 @@ using Tidewright.Saves;
 /// <summary>
 /// The settings panel behind the gear button: sound and vibration switches kept in the progress
 /// record. Sound is switched by muting every audio source in the scene (and any made while it is
-/// off), vibration by the haptics
-/// switch. Neither writes the store; it is saved at the next pause, focus loss or quit.
+/// off), vibration by the haptics switch. The pause menu's settings page works the same two
+/// switches through this panel, so both show the same state; at its start the panel also applies
+/// the stored music and effects volumes. Neither writes the store; it is saved at the next pause,
+/// focus loss, quit or level end.
 /// </summary>
 public sealed class Settings : Behaviour
 {
@@ -24,6 +26,7 @@ public sealed class Settings : Behaviour
         MuteAll(!Saves.Sounds);
         _vibroButton.Sprite = Icon(_vibroIcons, Saves.Vibro);
         Haptics.Enabled = Saves.Vibro;
+        AudioVolumes.Apply();
     }
 
     /// <summary>The gear button: shows or hides the panel.</summary>

@@ -96,6 +96,36 @@ public class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void A_group_s_volume_scales_its_sources_only_playing_voices_too_and_mute_still_wins()
+    {
+        var backend = new RecordingBackend();
+        Audio.Backend = backend;
+        var music = Source("Music");
+        music.Bus = AudioBus.Music;
+        music.Volume = 0.5f;
+        music.Loop = true;
+        var effects = Source("Effects");
+        music.Play();
+        Audio.SetBusVolume(AudioBus.Effects, 0.4f);
+        effects.PlayOneShot(_clip, 0.5f);
+        Assert.Equal((0.5f, 0.2f), (backend.Started[0].EffectiveVolume, backend.Started[1].EffectiveVolume));
+        Assert.Equal(0.5f, backend.Started[1].Volume);  // the source's own volume, before the group's
+
+        Audio.SetBusVolume(AudioBus.Music, 0.5f);
+        _host.Step();
+        Assert.Equal((backend.Started[0].Voice, 0.25f), backend.Volumes[^1]);
+        Assert.Equal(0.4f, Audio.BusVolume(AudioBus.Effects));
+        music.Mute = true;
+        _host.Step();
+        Assert.Equal(0f, backend.Volumes[^1].volume);
+
+        Audio.SetBusVolume(AudioBus.Music, 7f);
+        Assert.Equal(1f, Audio.BusVolume(AudioBus.Music));
+        Audio.SetBusVolume(AudioBus.Music, float.NaN);
+        Assert.Equal(0f, Audio.BusVolume(AudioBus.Music));
+    }
+
+    [Fact]
     public void Sources_that_are_off_play_nothing_and_switching_a_source_off_stops_it()
     {
         var disabled = Source();
