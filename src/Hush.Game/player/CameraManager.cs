@@ -28,6 +28,8 @@ public sealed class CameraManager : Singleton<CameraManager>
     // Before the rig places the camera (it does so after every OnLateFrame).
     public override void OnLateFrame()
     {
+        // the haptics shake is the camera's too: it keeps still with reduced motion
+        if (World.FindSystem<HapticsSystem>() is { } haptics) haptics.ShakeOff = ReducedMotion.Enabled;
         var player = Player.Instance;
         var lens = Camera.Main;
         var follow = _virtualCamera.Follow;
