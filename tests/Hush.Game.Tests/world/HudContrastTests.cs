@@ -44,3 +44,26 @@ public sealed class HudContrastTests
         Assert.True(ColourMetrics.ContrastRatio(Color.White, ColourMetrics.Over(Color.Parse("#10141c8c"), Color.White)) < MinContrast);
     }
 }
+
+/// <summary>An alarm or a blast off screen puts a brief marker on the screen's edge towards it; one in view does not.</summary>
+[Collection(GameCollection.Name)]
+public sealed class OffscreenMarkerTests
+{
+    [Fact]
+    public void A_blast_far_to_the_right_is_marked_on_the_right_edge_for_a_moment_and_one_in_view_is_not()
+    {
+        using var run = GameRun.AtLevel(0);
+        var player = global::Player.Instance!.Transform.Position;
+        OffscreenMarkers.Show(player + new Vector3(60, 0, 0), OffscreenMarkers.Kind.Blast);
+        OffscreenMarkers.Show(player, OffscreenMarkers.Kind.Alarm);
+        run.Host.Step();
+        var markers = Interface.Instance!.GetComponent<OffscreenMarkers>()!;
+        Span<Vector2> at = stackalloc Vector2[4];
+        Assert.Equal(1, markers.Shown(at));
+        var camera = Camera.Main!;
+        Assert.InRange(at[0].X, camera.PixelWidth * 0.8f, camera.PixelWidth);
+        Assert.InRange(at[0].Y, camera.PixelHeight * 0.2f, camera.PixelHeight * 0.8f);
+        run.Host.StepSeconds(OffscreenMarkers.ShowTime + 0.1f);
+        Assert.Equal(0, markers.Shown(at));
+    }
+}
