@@ -157,6 +157,7 @@ public static class AutoplayRunner
         for (int frame = 0; frame < maxFrames; frame++)
         {
             Step(host, bot);
+            options.EachFrame?.Invoke(host.World);
             if (options.Trace != null && (bot.Doing != doing || bot.TimesNoticed != noticed || frame % 60 == 0))
             {
                 doing = bot.Doing;

@@ -25,4 +25,6 @@ public sealed record AutoplayOptions
     public string AssetRoot { get; init; } = "";
     /// <summary>Told what the bot turns to, with the game time and where the character stands (for debugging a level).</summary>
     public Action<string>? Trace { get; init; }
+    /// <summary>Called after every frame of play with the world (a measurement watching the run).</summary>
+    public Action<World>? EachFrame { get; init; }
 }

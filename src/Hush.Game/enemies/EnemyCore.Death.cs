@@ -20,6 +20,7 @@ public partial class EnemyCore
 
         _health -= damage;
         Haptics.Medium();
+        HitStop.Land();
         HitFlash.Strike(Entity, HitFlash.EnemyColor);
         if (_health <= 0)
         {

@@ -108,6 +108,7 @@ public partial class Player
         _health -= size;
         AudioManager.Instance?.Play(AudioManager.SoundType.PlayerDamage, 1);
         Haptics.Medium();
+        HitStop.Land();
         HitFlash.Strike(Entity, HitFlash.PlayerColor);
         BloodBurst.Show((_myAnimator.GetBone(HumanBone.Chest) ?? ChestPoint).Position);
         if (_health <= 0)

@@ -57,6 +57,7 @@ public partial class Player : Singleton<Player>
         _canMove = true;
         _health = 100;
         _healthBar = HealthBar.Create(Transform);
+        if (GetComponent<SwingTrail>() == null) Entity.AddComponent<SwingTrail>();
     }
 
     public override void OnStart()

@@ -102,6 +102,7 @@ public sealed class Barrel : Behaviour
         _hits.Clear();
 
         Haptics.Heavy();
+        OffscreenMarkers.Show(centre, OffscreenMarkers.Kind.Blast);
         PlaySound(AudioManager.SoundType.BarrelExplosion);
         Resources.Load<Template>("Effects/BarrelExplosion")!.Instantiate(centre + 2f * Vector3.UnitY, Quaternion.Identity);
         Entity.Destroy();
