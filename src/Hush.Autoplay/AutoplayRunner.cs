@@ -13,7 +13,7 @@ namespace Hush.Autoplay;
 public static class AutoplayRunner
 {
     // Re-entrant: a session in a fresh world holds it around the session in that world.
-    static readonly object OneAtATime = new();
+    internal static readonly object OneAtATime = new();
 
     /// <summary>The level numbers of the Levels folder (Level_N.json), in order.</summary>
     public static IReadOnlyList<int> ShippedLevels(string? assetRoot = null)

@@ -105,9 +105,14 @@ public static class OptionTable
             new AutoplayMode()) with { Excludes = [["--record", "--replay", "--soak"]] },
         new("--level", OptionValue.Required, "N",
             ["with --autoplay: start at level N (headless: play only N)"],
-            (o, v) => OptionValues.Level(v) is var level && o.Mode is AutoplayMode bot ? o with { Mode = bot with { Level = level } } : o)
+            (o, v) => OptionValues.Level(v) is var level ? o.Mode switch
+            {
+                AutoplayMode bot => o with { Mode = bot with { Level = level } },
+                CarelessMode runner => o with { Mode = runner with { Level = level } },
+                _ => o,
+            } : o)
         {
-            OnlyWith = new("only works with", "--autoplay"),
+            OnlyWith = new("only works with", "--autoplay", "--careless"),
         },
         new("--record", OptionValue.Required, "FILE",
             ["record the session's input, seed and frame times into",
@@ -123,7 +128,7 @@ public static class OptionTable
              "(or the one given), print a row per level and \"N passed,",
              "N failed\", exit 1 unless the bot won them all; with",
              "--replay, play the recording back"],
-            o => o with { Headless = true }) with { OnlyWith = new("runs only with", "--autoplay", "--replay", "--soak") },
+            o => o with { Headless = true }) with { OnlyWith = new("runs only with", "--autoplay", "--replay", "--soak", "--careless") },
         Option.ModeWith("--soak", OptionValue.Required, "MINUTES",
             ["the bot plays every level in a loop without a window",
              "for MINUTES of game time, checking that entity and",
@@ -131,6 +136,12 @@ public static class OptionTable
              "that no error is logged and that memory stays flat;",
              "exit 1 if not"],
             v => new SoakMode(OptionValues.Minutes(v))) with { Excludes = [["--record", "--replay"]] },
+        Option.ModeFlag("--careless",
+            ["with --headless: a careless runner plays every level (or",
+             "the one given with --level), straight for each enemy and",
+             "valuable, never hiding; print a row per level (noticed,",
+             "killed, won, game time) and a summary line, exit 0"],
+            new CarelessMode()) with { OnlyWith = new("only works with", "--headless"), Excludes = [["--record"]] },
     ];
 
     /// <summary>The entry of an option name; a name not in the table is a fault in the program, not the user's.</summary>

@@ -52,6 +52,13 @@ public sealed class LevelDesignTests
         route.KillFromBehind("Zombie_3");
         route.Go(6.5f, 7f);
         route.Take("GoldBars");
+        // the post by the east hedge stands back to back round its barrel: its wick is lit from the
+        // hedge's north side, out of their sight, and the blast takes all four
+        route.Go(0, 3.0f);
+        route.Go(4.5f, -3.6f);
+        route.Light("Post_Barrel");
+        route.Go(2f, -1f);
+        route.WaitUntil("the barrel clears the post", () => route.Run.Level.AllEnemies.Count == 0, 15);
         route.Finish();
     }
 
@@ -85,6 +92,10 @@ public sealed class LevelDesignTests
         route.Go(7.3f, 2);
         route.WaitForBack("Soldier_1", West, minAlong: -4f, maxAlong: -2.5f);
         route.KillFromBehind("Soldier_1");
+        // the row posted before the gem case faces it: its barrel is lit from behind the row
+        route.Light("Post_Barrel");
+        route.Go(3, 2);
+        route.WaitUntil("the barrel clears the post", () => route.Run.Level.AllEnemies.Count == 0, 15);
         route.Go(6.5f, 7);
         route.Take("GemCase");
         route.Finish();
@@ -104,6 +115,12 @@ public sealed class LevelDesignTests
         route.KillFromBehind("ScreamingZombie_0");
         route.Take("Briefcase");
         route.Take("GemCase");
+        // the four posted behind the west partition, within the door alarm's reach, go up with their
+        // barrel, lit from the partition's south side
+        var post = route.Run.Level.AllEnemies.Where(e => e.Entity.Name.StartsWith("Post_", StringComparison.Ordinal)).ToList();
+        route.Light("Post_Barrel");
+        route.Go(-3, -8);
+        route.WaitUntil("the barrel clears the post", () => post.TrueForAll(e => e.MyStatus == EnemyCore.Status.Dead), 15);
         // through the tight gap by the east wall, never the alarmed door
         route.Go(8.3f, -1);
         route.Go(8.4f, 2);
@@ -112,7 +129,15 @@ public sealed class LevelDesignTests
         route.Take("GoldBars");
         // the door screamer is struck where its last scream reaches no one
         route.Go(7.2f, 7);
-        route.WaitForBack("ScreamingZombie_1", West, minAlong: -3f, maxAlong: -1.5f);
+        // the chase ends by the west end of its beat: the west zombie must be far up its own beat then
+        var screamer = route.Enemy("ScreamingZombie_1");
+        var west = route.Enemy("Zombie_1");
+        route.WaitUntil("ScreamingZombie_1 walks west while Zombie_1 walks north", () =>
+        {
+            float along = Vector3.Dot(screamer.Transform.Position, West);
+            return Vector3.Dot(screamer.Vision.Transform.Forward, West) > 0.95f && along is >= -3f and <= -1.5f
+                && Vector3.Dot(west.Vision.Transform.Forward, North) > 0.95f && west.Transform.Position.Z is >= 6.5f and <= 9f;
+        }, 200);
         route.KillFromBehind("ScreamingZombie_1");
         // beside the west zombie's long beat, far enough off it to stay out of its cone as it passes
         // south, then after it with the whole beat ahead of it
@@ -147,6 +172,10 @@ public sealed class LevelDesignTests
         route.Go(4.5f, 7.5f);
         route.WaitForBack("Soldier_1", West, minAlong: 0.5f, maxAlong: 2f);
         route.KillFromBehind("Soldier_1");
+        // the row posted before the gem case faces it: its barrel is lit from behind the row
+        route.Light("Post_Barrel");
+        route.Go(-3, 5);
+        route.WaitUntil("the barrel clears the post", () => route.Run.Level.AllEnemies.Count == 0, 15);
         route.Take("GemCase");
         route.Finish();
     }
