@@ -48,6 +48,16 @@ public sealed class MetaScreens : Singleton<MetaScreens>
         }
     }
 
+    /// <summary>A page of the level map is up.</summary>
+    public static bool AnyOpen
+    {
+        get
+        {
+            var s = Instance;
+            return s.IsAlive() && s!.IsOpen;
+        }
+    }
+
     /// <summary>Esc and B belong to the open meta screen (the pause menu leaves them alone).</summary>
     public static bool TakesBack
     {

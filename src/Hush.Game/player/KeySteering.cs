@@ -38,7 +38,8 @@ public sealed class KeySteering : Behaviour
             return;
         }
 
-        var steer = ended ? Vector2.Zero : Publishable(Input.Steer);
+        // keys that work a page of the level map steer nobody behind it
+        var steer = ended || MetaScreens.AnyOpen ? Vector2.Zero : Publishable(Input.Steer);
         if (steer != Vector2.Zero)
         {
             Write(steer);

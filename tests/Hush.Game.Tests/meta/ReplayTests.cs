@@ -88,6 +88,7 @@ public sealed class ReplayTests
         var input = run.World.Input;
         void Press(Key key) { input.SetKey(key, true); run.Host.Step(); input.SetKey(key, false); run.Host.Step(); }
 
+        var start = global::Player.Instance!.Transform.Position;
         Press(Key.Enter);   // on the menu window: opens the map
         var screens = MetaScreens.Instance!;
         Assert.Same(screens.Map, screens.OpenPage);
@@ -96,6 +97,7 @@ public sealed class ReplayTests
         Press(Key.Right);
         Assert.Equal("Level_3", screens.Focused!.Entity.Name);
         Assert.Equal(Interface.StatusOfGame.Menu, Interface.Instance!.GameStatus);   // arrows on the map start no level
+        Assert.Equal(start, global::Player.Instance!.Transform.Position);              // nor walk the character behind it
         Press(Key.Escape);
         Assert.False(screens.IsOpen);
         Assert.False(PauseMenu.Instance!.IsPaused);
