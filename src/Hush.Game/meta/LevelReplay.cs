@@ -37,6 +37,9 @@ public static class LevelReplay
         return true;
     }
 
+    /// <summary>Ends a replay without loading anything (a jump of the debug panel).</summary>
+    public static void Stop() => _template = -1;
+
     /// <summary>The one-based number the menu shows for the level about to be played.</summary>
     public static int ShownNumber => Active ? _template + 1 : Saves.Level + 1;
 }

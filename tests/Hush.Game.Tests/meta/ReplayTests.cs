@@ -64,6 +64,20 @@ public sealed class ReplayTests
         Assert.Equal((3, 6, 6), (run.LevelNumber, Saves.Level, Saves.Location));
     }
 
+    [Fact]
+    public void A_debug_panel_jump_during_a_replay_goes_to_the_level_entered()
+    {
+        using var run = GameRun.Start(() => (Saves.Level, Saves.Location) = (6, 6), scene: "Scenes/MainDev");
+        run.Host.Step();
+        LevelReplay.Play(2);
+        run.Host.Step();
+        run.Tap("DebugCanvas/DebugPanel/Field");
+        run.Type("4");
+        run.Tap("DebugCanvas/DebugPanel/Load");
+        run.Host.Step();
+        Assert.Equal((4, 4, 4, false), (Saves.Level, Saves.Location, run.LevelNumber, LevelReplay.Active));
+    }
+
     [Theory]
     [InlineData(0, 0, new[] { 0 })]                         // first start: only the first level
     [InlineData(3, 3, new[] { 0, 1, 2, 3 })]                // levels passed are won, the next one is open
