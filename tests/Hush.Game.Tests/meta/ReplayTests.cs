@@ -10,12 +10,13 @@ public sealed class ReplayTests
 
     static CompleteWindow Complete => Interface.Instance!.Windows.Complete;
 
-    static void Win(GameRun run)
+    static void Win(GameRun run, string rewardShown)
     {
         run.Host.Tap(new Vector2(640, 200));
         Assert.Equal(Interface.StatusOfGame.Game, Interface.Instance!.GameStatus);
         Complete.Show();
         run.Host.StepSeconds(1.1f);
+        Assert.Equal(rewardShown, run.Find("UI/Windows/Complete/Panel/Reward/Value").GetComponent<UIText>()!.Text);
         run.Tap("UI/Windows/Complete/Panel/Next");
         run.Host.Step();
     }
@@ -38,13 +39,13 @@ public sealed class ReplayTests
         Assert.Equal("LEVEL 3", run.Find("UI/Windows/Menu/Level").GetComponent<UIText>()!.Text);
         Assert.Equal((6, 6, 500), (Saves.Level, Saves.Location, Saves.Coins));
 
-        Win(run);
+        Win(run, "+0");
         Assert.Equal((6, 6, 500), (Saves.Level, Saves.Location, Saves.Coins));
         Assert.Equal(6, run.LevelNumber);   // Next went back to where the progression is
         Assert.True(StarSet.Has(MetaGame.Instance!.Progress.BestStars(2), StarSet.Finished));
 
         // the progression's own level still pays its reward as before: Level 6 pays 6 x 10 + 10
-        Win(run);
+        Win(run, "+70");
         Assert.Equal((7, 7, 570), (Saves.Level, Saves.Location, Saves.Coins));
         Assert.Equal(7, run.LevelNumber);
     }
