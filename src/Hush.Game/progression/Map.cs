@@ -30,7 +30,8 @@ public sealed class Map : Singleton<Map>
         var previous = CurrentLevel.IsAlive() ? CurrentLevel!.Entity : null;
         previous?.Destroy();
 
-        var template = Find(Saves.Location);
+        // A replay from the level map loads its own template; the progression's Location stays as it is.
+        var template = Find(LevelReplay.TemplateToLoad);
         if (template == null)
         {
             int drawn = Rand.Range(_levelRange.X, _levelRange.Y);
