@@ -92,7 +92,7 @@ internal sealed class DesktopHost
         Directory.SetCurrentDirectory(scratch);
         try
         {
-            InitWindow(_placement.Width, _placement.Height, "Hush");
+            InitWindow(_placement.Width, _placement.Height, AppInfo.Title);
         }
         finally
         {
@@ -105,6 +105,7 @@ internal sealed class DesktopHost
                 Console.Error.WriteLine("cannot open the window: OpenGL 3.3 is not available on this display");
                 return 1;
             }
+            AppIcon.SetOnWindow();
             _startup?.Mark("window open");
             try
             {
