@@ -245,7 +245,7 @@ internal sealed class DesktopHost
             {
                 // the recording is the input and the clock; the window's own devices and events stay out
                 for (int i = 0; i < _backends.Count; i++)
-                    if (_backends[i] is not DeviceInputBackend) _backends[i].BeforeTick(world);
+                    if (!_backends[i].ReadsDevices) _backends[i].BeforeTick(world);
                 if (!_session.PlayNext(world))
                 {
                     world.Logger.Write("desktop: quit (replay ended)");
