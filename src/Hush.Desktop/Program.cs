@@ -70,7 +70,9 @@ public static class Program
         {
             Width = Math.Clamp((int)first.X, DesktopOptions.MinWidth, DesktopOptions.MaxSide),
             Height = Math.Clamp((int)first.Y, DesktopOptions.MinHeight, DesktopOptions.MaxSide),
-            SizeGiven = true, Fullscreen = false, WindowModeGiven = true,
+            SizeGiven = true,
+            Fullscreen = false,
+            WindowModeGiven = true,
         }, replay);
     }
 
