@@ -33,6 +33,8 @@ public static class Program
     /// <summary>One case per run mode that does not simply play in the game's window.</summary>
     static int Run(DesktopOptions options) => options.Mode switch
     {
+        VersionMode => PrintVersion(Console.Out),
+        DesktopEntryMode entry => DesktopEntry.Run(entry.Folder, Console.Out, Console.Error),
         CheckAssetsMode => CheckAssets(AssetDatabase.DefaultRoot, Console.Out),
         SoakMode soak => SoakCommand.Run(soak.Minutes, Console.Out),
         AutoplayMode bot when options.Headless => AutoplayCommand.RunHeadless(bot, Console.Out, Console.Error),
@@ -43,6 +45,12 @@ public static class Program
         AnimStripMode strip => Rendering.AnimStrip.Run(strip.Folder),
         _ => RunWindow(options, null),
     };
+
+    static int PrintVersion(TextWriter output)
+    {
+        output.WriteLine(AppInfo.Title);
+        return 0;
+    }
 
     static int Replay(DesktopOptions options, ReplayMode mode)
     {
@@ -63,7 +71,9 @@ public static class Program
         {
             Width = Math.Clamp((int)first.X, DesktopOptions.MinWidth, DesktopOptions.MaxSide),
             Height = Math.Clamp((int)first.Y, DesktopOptions.MinHeight, DesktopOptions.MaxSide),
-            SizeGiven = true, Fullscreen = false, WindowModeGiven = true,
+            SizeGiven = true,
+            Fullscreen = false,
+            WindowModeGiven = true,
         }, replay);
     }
 

@@ -12,6 +12,7 @@ public static class OptionTable
     public static readonly Option[] Entries =
     [
         Option.Flag("--help", ["show this list and exit"], o => o),
+        Option.ModeFlag("--version", ["print the game's name and version and exit"], new VersionMode()),
         new("--size", OptionValue.Required, "WxH",
             ["window size, e.g. 1280x720 (at least 320x240); without it",
              "the window opens as it was left (window.json in the data",
@@ -144,6 +145,12 @@ public static class OptionTable
              "valuable, never hiding; print a row per level (noticed,",
              "killed, won, game time) and a summary line, exit 0"],
             new CarelessMode()) with { OnlyWith = new("only works with", "--headless"), Excludes = [["--record"]] },
+        Option.ModeWith("--desktop-entry", OptionValue.Optional, "[DIR]",
+            ["add the game to a Linux desktop's application menu: write",
+             "DIR/applications/hush.desktop and its icon under",
+             "DIR/icons (default DIR: $XDG_DATA_HOME, else",
+             "~/.local/share)"],
+            v => new DesktopEntryMode(OptionValues.OptionalPath(v))),
     ];
 
     /// <summary>The entry of an option name; a name not in the table is a fault in the program, not the user's.</summary>

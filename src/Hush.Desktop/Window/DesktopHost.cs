@@ -92,7 +92,7 @@ internal sealed class DesktopHost
         Directory.SetCurrentDirectory(scratch);
         try
         {
-            InitWindow(_placement.Width, _placement.Height, "Hush");
+            InitWindow(_placement.Width, _placement.Height, AppInfo.Title);
         }
         finally
         {
@@ -105,6 +105,7 @@ internal sealed class DesktopHost
                 Console.Error.WriteLine("cannot open the window: OpenGL 3.3 is not available on this display");
                 return 1;
             }
+            AppIcon.SetOnWindow();
             _startup?.Mark("window open");
             try
             {
@@ -244,7 +245,7 @@ internal sealed class DesktopHost
             {
                 // the recording is the input and the clock; the window's own devices and events stay out
                 for (int i = 0; i < _backends.Count; i++)
-                    if (_backends[i] is not DeviceInputBackend) _backends[i].BeforeTick(world);
+                    if (!_backends[i].ReadsDevices) _backends[i].BeforeTick(world);
                 if (!_session.PlayNext(world))
                 {
                     world.Logger.Write("desktop: quit (replay ended)");
