@@ -76,7 +76,8 @@ public sealed class LevelRouteTests
         r.WaitForBack("Soldier_3", North, minAlong: 11f, maxAlong: 12f, seconds: 60);
         r.KillFromBehind("Soldier_3");
         // the row posted before the gold faces it, a bell on the way up to it: the barrel behind the
-        // row is lit from beside the bell, out of its reach
+        // row is lit from beside the bell, out of its reach; first a step west, off the row's end
+        r.Go(5.5f, 13.2f);
         r.Light("Post_Barrel");
         r.Go(2f, 9.8f);
         r.WaitUntil("the barrel clears the post", () => r.Run.Level.AllEnemies.Count == 0, 15);
