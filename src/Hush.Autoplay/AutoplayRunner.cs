@@ -37,7 +37,7 @@ public static class AutoplayRunner
         options ??= new AutoplayOptions();
         lock (OneAtATime)
         {
-            string data = Directory.CreateTempSubdirectory("hush-autoplay-").FullName;
+            string data = options.DataFolder ?? Directory.CreateTempSubdirectory("hush-autoplay-").FullName;
             try
             {
                 using var host = StartWorld(level, options, data);
@@ -46,8 +46,11 @@ public static class AutoplayRunner
             }
             finally
             {
-                try { Directory.Delete(data, recursive: true); }
-                catch (IOException) { }
+                if (options.DataFolder == null)
+                {
+                    try { Directory.Delete(data, recursive: true); }
+                    catch (IOException) { }
+                }
             }
         }
     }
@@ -126,7 +129,8 @@ public static class AutoplayRunner
         // the joystick's axes live for the process: a drag left held by an earlier run must not leak in
         VirtualAxes.Set("Horizontal", 0);
         VirtualAxes.Set("Vertical", 0);
-        var host = new HeadlessHost(seed: options.Seed, frameTime: options.FrameTime, userDataPath: data, assetRoot: options.AssetRoot);
+        var host = new HeadlessHost(seed: options.Seed, frameTime: options.FrameTime, userDataPath: data, assetRoot: options.AssetRoot,
+            logToFile: options.DataFolder != null);
         World.Current = host.World;
         // a fresh process would read the progress record from this world's (empty) data folder
         Saves.Reload();

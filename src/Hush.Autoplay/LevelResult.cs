@@ -25,4 +25,6 @@ public sealed record AutoplayOptions
     public string AssetRoot { get; init; } = "";
     /// <summary>Told what the bot turns to, with the game time and where the character stands (for debugging a level).</summary>
     public Action<string>? Trace { get; init; }
+    /// <summary>The data folder every world plays on (its progress, log and analytics stay there); null: a temporary one each.</summary>
+    public string? DataFolder { get; init; }
 }

@@ -9,7 +9,7 @@ namespace Hush.Desktop;
 /// </summary>
 internal static class AutoplayCommand
 {
-    public static int RunHeadless(DesktopOptions options, TextWriter output, TextWriter? errors = null, string assetRoot = "")
+    public static int RunHeadless(DesktopOptions options, TextWriter output, TextWriter? errors = null, string assetRoot = "", string? dataFolder = null)
     {
         var levels = options.AutoplayLevel is int only ? [only] : AutoplayRunner.ShippedLevels(assetRoot);
         if (options.AutoplayLevel is int one && !AutoplayRunner.ShippedLevels(assetRoot).Contains(one))
@@ -19,7 +19,7 @@ internal static class AutoplayCommand
         }
         output.WriteLine(LevelResult.Header);
         int passed = 0, failed = 0;
-        AutoplayRunner.PlayLevels(levels, new AutoplayOptions { AssetRoot = assetRoot }, r =>
+        AutoplayRunner.PlayLevels(levels, new AutoplayOptions { AssetRoot = assetRoot, DataFolder = dataFolder }, r =>
         {
             output.WriteLine(r.Row);
             output.Flush();

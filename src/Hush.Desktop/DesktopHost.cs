@@ -96,7 +96,10 @@ internal sealed class DesktopHost
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(flags);
         var saved = WindowStateFile.Load(Path.Combine(_dataFolder, WindowStateFile.FileName), out _windowFileProblem);
-        _placement = WindowPlacement.Choose(_options, saved);
+        var chosen = WindowPlacement.Choose(_options, saved);
+        _placement = chosen.FitScreen(DisplayProbe.ScreenSize());
+        if (_placement != chosen)
+            Console.Out.WriteLine($"desktop: {chosen.Width}x{chosen.Height} is larger than the screen; the window opens at {_placement.Width}x{_placement.Height}");
         // raylib saves a screenshot of its own on F12 into the working directory it saw at
         // InitWindow; it cannot be switched off, so it is given a scratch folder, removed at exit.
         string workingDir = Directory.GetCurrentDirectory();
@@ -150,6 +153,7 @@ internal sealed class DesktopHost
             UserDataPath = _session?.DataPath(_dataFolder) ?? _dataFolder,
             LogToConsole = true,
             LogToFile = true,
+            DataFolderReadOnly = _options.SharedDataFolder,
         });
         using var signals = new QuitSignals();
         int initialised = 0;

@@ -49,4 +49,6 @@ public sealed record DesktopOptions
     public string? UITestFolder { get; init; }
     /// <summary>--level-shots: the folder for a picture of each level's first frame of play (null: not asked for).</summary>
     public string? LevelShotsFolder { get; init; }
+    /// <summary>Another process holds the data folder: read progress from it, write nothing there.</summary>
+    public bool SharedDataFolder { get; init; }
 }

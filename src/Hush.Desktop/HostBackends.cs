@@ -27,10 +27,12 @@ internal static class HostBackends
             backends.Add(new UI.UITestBackend(uiAssets, folder));
         }
         if (options.LevelShotsFolder != null) backends.Add(new LevelShots(Path.GetFullPath(options.LevelShotsFolder)));
+        if (options.SharedDataFolder) backends.Add(new SharedFolderNotice());
         // Last, so its F12 screenshot holds everything drawn.
         // Test runs and replays (at the recorded size) leave the player's remembered window alone.
         backends.Add(new WindowControlBackend(dataFolder,
-            remember: !options.SmokeTest && options.UITestFolder == null && options.LevelShotsFolder == null && options.ReplayFile == null));
+            remember: !options.SmokeTest && options.UITestFolder == null && options.LevelShotsFolder == null && options.ReplayFile == null
+                    && !options.SharedDataFolder));
         return backends;
     }
 }

@@ -21,8 +21,7 @@ public static class Program
 
         var options = parsed.Options!;
         if (options.CheckAssets) return CheckAssets(AssetDatabase.DefaultRoot, Console.Out);
-        if (options.SoakMinutes is double minutes) return SoakCommand.Run(minutes, Console.Out);
-        if (options.Autoplay && options.Headless) return AutoplayCommand.RunHeadless(options, Console.Out, Console.Error);
+        if (options.SoakMinutes != null || (options.Autoplay && options.Headless)) return RunHeadlessTool(options);
         InputRecording? replay = null;
         if (options.ReplayFile != null)
         {
@@ -33,6 +32,11 @@ public static class Program
             catch (RecordingException e)
             {
                 Console.Error.WriteLine(e.Message);
+                return 2;
+            }
+            if (RecordingHeaderCheck.Problem(replay, options.ReplayFile, AssetDatabase.DefaultRoot) is string bad)
+            {
+                Console.Error.WriteLine(bad);
                 return 2;
             }
             if (options.Headless) return RecordingSession.RunHeadless(replay, Console.Out);
@@ -60,14 +64,50 @@ public static class Program
             Console.Error.WriteLine(error);
             return options.DataDir != null ? 2 : 1;
         }
+        // one writer per data folder (a replay writes nothing, so it needs no lock)
+        using var folderLock = replay == null ? HoldDataFolder(dataFolder) : null;
+        if (replay == null && folderLock == null) options = options with { SharedDataFolder = true };
         try
         {
             return new DesktopHost(options, dataFolder, replay).Run();
         }
         finally
         {
+            folderLock?.Dispose();
             if (scratch != null) TryDelete(scratch);
         }
+    }
+
+    /// <summary>
+    /// The lock on the data folder for the process's life, or null (with one line) when another
+    /// Hush holds it: this one then plays with its progress in memory, reading but never writing
+    /// the folder, rather than refusing to start a game the player asked for.
+    /// </summary>
+    internal static DataFolderLock? HoldDataFolder(string dataFolder, TextWriter? errors = null)
+    {
+        var held = DataFolderLock.TryAcquire(dataFolder, out string? why);
+        if (held == null) (errors ?? Console.Error).WriteLine($"{dataFolder}: {why}; this one keeps its progress in memory only (nothing is saved)");
+        return held;
+    }
+
+    /// <summary>--soak and --autoplay --headless: in memory (or temporary folders) unless --data-dir names a folder, which they then hold.</summary>
+    static int RunHeadlessTool(DesktopOptions options)
+    {
+        string? folder = null;
+        if (options.DataDir != null)
+        {
+            folder = DataFolder.Prepare(options.DataDir, out string? error);
+            if (folder == null)
+            {
+                Console.Error.WriteLine(error);
+                return 2;
+            }
+        }
+        using var folderLock = folder != null ? HoldDataFolder(folder) : null;
+        if (folderLock == null) folder = null;
+        return options.SoakMinutes is double minutes
+            ? SoakCommand.Run(minutes, Console.Out, folder)
+            : AutoplayCommand.RunHeadless(options, Console.Out, Console.Error, dataFolder: folder);
     }
 
     static void TryDelete(string folder)

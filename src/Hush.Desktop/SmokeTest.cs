@@ -55,18 +55,7 @@ internal sealed class SmokeTest(string dataFolder) : IHostBackend
         return ($"smoke test passed: {_frames} frames in {seconds:0.0} s; screenshot {ScreenshotPath}", 0);
     }
 
-    string? Save(Image shot)
-    {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(ScreenshotPath)!);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"{ScreenshotPath}: cannot create the folder ({e.Message})";
-        }
-        return ExportImage(shot, ScreenshotPath) ? null : $"{ScreenshotPath}: could not write the screenshot";
-    }
+    string? Save(Image shot) => ScreenshotFile.Write(shot, ScreenshotPath, dataFolder);
 
     unsafe string? Judge(Image shot)
     {
