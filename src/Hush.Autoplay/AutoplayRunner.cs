@@ -41,6 +41,8 @@ public static class AutoplayRunner
             try
             {
                 using var host = StartWorld(level, options, data);
+                // the game falls back to another template when this one is broken: that one is not this level
+                if (CurrentTemplate(host.World) != level) return new LevelResult(level, LevelOutcome.NotLoaded, 0, 0, 0);
                 var bot = new PlaytestBot();
                 return PlayOne(host, bot, level, options);
             }

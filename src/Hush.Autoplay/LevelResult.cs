@@ -1,6 +1,7 @@
 namespace Hush.Autoplay;
 
-public enum LevelOutcome { Won, Lost, Unfinished }
+/// <summary>NotLoaded: the level asked for did not load (a damaged file: the game fell back to another), so it was not played.</summary>
+public enum LevelOutcome { Won, Lost, Unfinished, NotLoaded }
 
 /// <summary>One level played by the bot: how it ended, the game time it took, the coins the HUD gained and how often it was noticed.</summary>
 public sealed record LevelResult(int Level, LevelOutcome Outcome, float GameSeconds, int Coins, int TimesNoticed)
@@ -11,7 +12,7 @@ public sealed record LevelResult(int Level, LevelOutcome Outcome, float GameSeco
 
     /// <summary>One row of the table the headless run prints.</summary>
     public string Row => FormattableString.Invariant(
-        $"{Level,5}  {Outcome.ToString().ToLowerInvariant(),-10}  {GameSeconds,7:0.0}  {Coins,5}  {TimesNoticed,7}");
+        $"{Level,5}  {(Outcome == LevelOutcome.NotLoaded ? "not loaded" : Outcome.ToString().ToLowerInvariant()),-10}  {GameSeconds,7:0.0}  {Coins,5}  {TimesNoticed,7}");
 }
 
 /// <summary>How the bot plays: the world's seed and frame time, the game-time bound per level, and the assets to load.</summary>

@@ -175,6 +175,10 @@ internal sealed class DesktopHost
                 _startup?.Mark(backend.GetType().Name);
             }
             world.Draw = _drawFrame;
+            // what play instantiates later is checked now: a damaged coin or weapon stops the start, a damaged effect is only told
+            var broken = PlayTemplates.Check(out bool refuse);
+            foreach (var fault in broken) world.Logger.Write(fault);
+            if (refuse) return 1;
             try
             {
                 if (_session != null) _session.Start(world, _options);

@@ -4,8 +4,8 @@ using static Raylib_cs.Raylib;
 namespace Hush.Desktop;
 
 /// <summary>
-/// Another Hush holds the data folder, so this one keeps its progress in memory: a strip across
-/// the top of the window says so for as long as it runs, since a player who started the game
+/// Another Hush holds the data folder, so this one keeps its progress in memory: a strip along
+/// the bottom of the window says so for as long as it runs, since a player who started the game
 /// twice by mistake sees no console.
 /// </summary>
 internal sealed class SharedFolderNotice : IHostBackend
@@ -22,12 +22,13 @@ internal sealed class SharedFolderNotice : IHostBackend
     {
         Rlgl.DrawRenderBatchActive();
         // the strip's letters shrink with a narrow window, so the whole sentence stays on screen
-        int width = GetScreenWidth(), size = 20;
+        int width = GetScreenWidth(), height = GetScreenHeight(), size = 20;
         fixed (byte* p = TextBytes)
         {
             while (size > 10 && MeasureText((sbyte*)p, size) > width - 16) size--;
-            DrawRectangle(0, 0, width, size + 12, Strip);
-            DrawText((sbyte*)p, 8, 6, size, Letters);
+            // along the bottom edge, clear of the counters and buttons at the top
+            DrawRectangle(0, height - size - 12, width, size + 12, Strip);
+            DrawText((sbyte*)p, 8, height - size - 6, size, Letters);
         }
     }
 

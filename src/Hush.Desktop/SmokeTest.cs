@@ -35,7 +35,8 @@ internal sealed class SmokeTest(string dataFolder) : IHostBackend
         Image shot = LoadImageFromScreen();
         try
         {
-            Failure = Save(shot) ?? Judge(shot);
+            // a picture of the scene without a level is not the game running
+            Failure = Save(shot) ?? Judge(shot) ?? (Map.Instance?.CurrentLevel == null ? "no level was loaded (see the log line before)" : null);
         }
         finally
         {

@@ -15,5 +15,6 @@ public sealed class LevelNumberLabel : Behaviour
 
     public override void OnDisable() => Map.LevelLoadEvent -= Redraw;
 
-    void Redraw() => _label.Text = string.Format(CultureInfo.CurrentCulture, _format, Saves.Level + 1);
+    // widened first: a stored Level of int.MaxValue is the 2147483648th level, not a negative one
+    void Redraw() => _label.Text = string.Format(CultureInfo.CurrentCulture, _format, (long)Saves.Level + 1);
 }

@@ -84,7 +84,7 @@ public sealed class Map : Singleton<Map>
         var zero = Find(0);
         if (zero != null)
         {
-            Log.Write($"{PathOf(drawn)} does not exist; loading {PathOf(0)}");
+            Log.Write($"{PathOf(drawn)} {Fault(drawn)}; loading {PathOf(0)}");
             return zero;
         }
         int lowest = int.MaxValue;
@@ -97,8 +97,11 @@ public sealed class Map : Singleton<Map>
         }
         var found = lowest == int.MaxValue ? null : Find(lowest);
         Log.Write(found != null
-            ? $"{PathOf(drawn)} does not exist; loading {PathOf(lowest)}"
-            : $"{PathOf(drawn)} does not exist and there is no level to load");
+            ? $"{PathOf(drawn)} {Fault(drawn)}; loading {PathOf(lowest)}"
+            : $"{PathOf(drawn)} {Fault(drawn)} and there is no level to load");
         return found;
     }
+
+    // a file that is there but could not be loaded (told just before, with its reason) is not a missing one
+    static string Fault(int number) => World.Current.Assets.Exists(PathOf(number), typeof(Template)) ? "is broken" : "does not exist";
 }

@@ -71,13 +71,13 @@ public sealed class Barrel : Behaviour
         _used = true;
         Indicator.SetActive(false);
         _wickZone.SetActive(false);
-        var fire = Resources.Load<Template>("Effects/WickFire")!.Instantiate(Transform);
+        var fire = PlayTemplates.Effect("Effects/WickFire")?.Instantiate(Transform);
         // A barrel without a spline burns like one with no nodes: it goes off at once.
         float t = (_path?.NodeCount ?? 0) - 1;
         while (t >= 0)
         {
             var local = _path!.Sample(t);
-            fire.Transform.Position = Transform.TransformPoint(local);
+            if (fire != null) fire.Transform.Position = Transform.TransformPoint(local);
             _wickLine?.ShowUpTo(t);
             yield return Wait.Frame;
             t -= 0.35f * Configuration.Data.BarrelFlameSpeedMult * Time.Delta;
@@ -103,7 +103,7 @@ public sealed class Barrel : Behaviour
 
         Haptics.Heavy();
         PlaySound(AudioManager.SoundType.BarrelExplosion);
-        Resources.Load<Template>("Effects/BarrelExplosion")!.Instantiate(centre + 2f * Vector3.UnitY, Quaternion.Identity);
+        PlayTemplates.Effect("Effects/BarrelExplosion")?.Instantiate(centre + 2f * Vector3.UnitY, Quaternion.Identity);
         Entity.Destroy();
     }
 
