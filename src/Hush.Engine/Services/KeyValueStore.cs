@@ -97,7 +97,8 @@ public sealed class KeyValueStore
         byte[] bytes;
         try
         {
-            if (!Path.Exists(path) && SafeFile.LinkAt(path) == null) return;
+            // nothing to read; a folder in the file's place is reported by the save that cannot replace it
+            if (Directory.Exists(path) || (!Path.Exists(path) && SafeFile.LinkAt(path) == null)) return;
             bytes = SafeFile.ReadAll(path, SafeFile.MaxProgressBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
