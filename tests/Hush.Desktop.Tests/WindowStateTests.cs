@@ -81,4 +81,20 @@ public sealed class WindowStateTests : IDisposable
         var monitors = new List<(int, int, int, int)> { (0, 0, 1920, 1080), (1920, 0, 2560, 1440) };
         Assert.Equal(on, WindowPlacement.IsOnScreen(x, y, monitors));
     }
+
+    [Theory]
+    [InlineData(16384, 16384, 1280, 720, 1280, 720)]
+    [InlineData(1600, 600, 1280, 720, 1280, 600)]
+    [InlineData(800, 600, 1280, 720, 800, 600)]
+    [InlineData(16384, 16384, 0, 0, 16384, 16384)]   // screen size unknown: nothing to cut to
+    public void A_size_beyond_the_screen_is_cut_to_it_whether_given_or_remembered(int w, int h, int sw, int sh, int fw, int fh)
+    {
+        var given = WindowPlacement.Choose(new DesktopOptions { Width = w, Height = h, SizeGiven = true }, null);
+        var remembered = WindowPlacement.Choose(new DesktopOptions(), new WindowState(w, h, 0, 0, false));
+        foreach (var placement in new[] { given, remembered })
+        {
+            var fitted = placement.FitScreen((sw, sh));
+            Assert.Equal((fw, fh), (fitted.Width, fitted.Height));
+        }
+    }
 }
