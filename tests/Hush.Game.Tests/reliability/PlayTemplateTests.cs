@@ -62,4 +62,16 @@ public sealed class PlayTemplateTests
         var line = Assert.Single(problems);
         Assert.Matches(@"^Levels/Level_1\.json: children\[\d+\]\.position\[0\]: 3e38 is beyond ±100000, farther than any place, angle or size in a level$", line);
     }
+
+    [Fact]
+    public void An_asset_that_is_a_fifo_or_a_device_is_refused_in_one_line_without_waiting_on_it()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var assets = new AssetCopy().Delete("Levels/Level_1.json").Delete("Effects/WickFire.json");
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", Path.Combine(assets.Root, "Levels/Level_1.json"))) mk.WaitForExit();
+        File.CreateSymbolicLink(Path.Combine(assets.Root, "Effects/WickFire.json"), "/dev/zero");
+        var problems = AssetChecker.Check(assets.Root);
+        Assert.Contains("Levels/Level_1.json: cannot be read: is not a regular file (a pipe or a device)", problems);
+        Assert.Contains("Effects/WickFire.json: cannot be read: is not a regular file (a device)", problems);
+    }
 }
