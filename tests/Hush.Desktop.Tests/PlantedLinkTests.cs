@@ -36,6 +36,8 @@ public sealed class PlantedLinkTests : IDisposable
         }
         string shotsOutside = Directory.CreateDirectory(Path.Combine(_outside, "shots")).FullName;
         Directory.CreateSymbolicLink(Path.Combine(_data, "screenshots"), shotsOutside);
+        // pictures of someone else's that happen to be named as F12 names its screenshots
+        for (int i = 0; i < ScreenshotLimit.Keep + 5; i++) File.WriteAllText(Path.Combine(shotsOutside, $"hush-{i:D3}.png"), "theirs");
 
         using (var held = Program.HoldDataFolder(_data))
         {
@@ -56,10 +58,12 @@ public sealed class PlantedLinkTests : IDisposable
             Assert.Null(WindowStateFile.Save(Path.Combine(_data, "window.json"), new WindowState(800, 600, 10, 10, false)));
             string? shot = ScreenshotFile.WriteBytes([1, 2, 3], Path.Combine(_data, "screenshots", "smoke-test.png"), _data);
             Assert.Contains("is a link to", shot);
+            Assert.Null(ScreenshotLimit.Prune(Path.Combine(_data, "screenshots")));
         }
 
         foreach (var (victim, content) in victims) Assert.Equal(content, File.ReadAllText(victim));
-        Assert.Empty(Directory.GetFileSystemEntries(shotsOutside));
+        Assert.Equal(ScreenshotLimit.Keep + 5, Directory.GetFiles(shotsOutside).Length);
+        Assert.All(Directory.GetFiles(shotsOutside), f => Assert.Equal("theirs", File.ReadAllText(f)));
         // what was replaced is now the game's own plain file
         foreach (var name in new[] { "progress.json", "window.json", "session.rec" })
         {
