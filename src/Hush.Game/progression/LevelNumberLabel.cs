@@ -6,6 +6,7 @@ public sealed class LevelNumberLabel : Behaviour
 {
     [Authored] UIText _label = null!;
     [Authored] string _format = "LEVEL {0}";
+    float _authoredSize;
 
     public override void OnEnable()
     {
@@ -16,5 +17,10 @@ public sealed class LevelNumberLabel : Behaviour
     public override void OnDisable() => Map.LevelLoadEvent -= Redraw;
 
     // widened first: a stored Level of int.MaxValue is the 2147483648th level, not a negative one
-    void Redraw() => _label.Text = string.Format(CultureInfo.CurrentCulture, _format, (long)Saves.Level + 1);
+    void Redraw()
+    {
+        _label.Text = string.Format(CultureInfo.CurrentCulture, _format, (long)Saves.Level + 1);
+        if (_authoredSize <= 0) _authoredSize = _label.FontSize;
+        LabelFit.Fit(_label, _authoredSize);
+    }
 }
