@@ -90,12 +90,14 @@ public sealed class MoneyFormatTests
     }
 
     [Fact]
-    public void The_level_number_of_the_largest_stored_level_is_not_negative()
+    public void The_level_number_of_the_largest_stored_level_is_not_negative_and_fits_its_banner()
     {
         using var run = GameRun.Start(() => Saves.Level = int.MaxValue);
         run.Host.Step();
-        var labels = run.Scene.GetComponentsInChildren<UIText>(includeInactive: true).Select(t => t.Text).Where(t => t.StartsWith("LEVEL", StringComparison.Ordinal)).ToList();
-        Assert.Contains("LEVEL 2147483648", labels);
-        Assert.DoesNotContain(labels, t => t.Contains('-'));
+        var labels = run.Scene.GetComponentsInChildren<UIText>(includeInactive: true).Where(t => t.Text.StartsWith("LEVEL", StringComparison.Ordinal)).ToList();
+        Assert.Contains(labels, t => t.Text == "LEVEL 2147483648");
+        Assert.DoesNotContain(labels, t => t.Text.Contains('-'));
+        foreach (var t in labels)
+            Assert.True(t.Text.Length * 0.64f * t.FontSize <= t.GetComponent<UIRect>()!.LocalRect.Width, $"{t.Text} at {t.FontSize}");
     }
 }
