@@ -31,7 +31,7 @@ internal static class AutoplayCommand
     }
 
     /// <summary>The templates play instantiates, checked before any level is played; true when the game would refuse to start.</summary>
-    static bool BrokenPlayTemplates(string assetRoot, TextWriter errors)
+    internal static bool BrokenPlayTemplates(string assetRoot, TextWriter errors)
     {
         using var world = new World(new WorldOptions { AssetRoot = assetRoot });
         var lines = PlayTemplates.Check(out bool refuse);

@@ -39,7 +39,8 @@ public static class Program
                 Console.Error.WriteLine(bad);
                 return 2;
             }
-            if (options.Headless) return RecordingSession.RunHeadless(replay, Console.Out);
+            if (options.Headless)
+                return AutoplayCommand.BrokenPlayTemplates("", Console.Error) ? 1 : RecordingSession.RunHeadless(replay, Console.Out);
             // the window opens at the recorded size, so the picture matches what was recorded
             var first = replay.Frames.Count > 0 ? replay.Frames[0].ScreenSize : new Vector2(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
             options = options with
@@ -105,9 +106,9 @@ public static class Program
         }
         using var folderLock = folder != null ? HoldDataFolder(folder) : null;
         if (folderLock == null) folder = null;
-        return options.SoakMinutes is double minutes
-            ? SoakCommand.Run(minutes, Console.Out, folder)
-            : AutoplayCommand.RunHeadless(options, Console.Out, Console.Error, dataFolder: folder);
+        if (options.SoakMinutes is double minutes)
+            return AutoplayCommand.BrokenPlayTemplates("", Console.Error) ? 1 : SoakCommand.Run(minutes, Console.Out, folder);
+        return AutoplayCommand.RunHeadless(options, Console.Out, Console.Error, dataFolder: folder);
     }
 
     static void TryDelete(string folder)

@@ -94,7 +94,7 @@ public sealed class MoneyFormatTests
     {
         using var run = GameRun.Start(() => Saves.Level = int.MaxValue);
         run.Host.Step();
-        var labels = run.Scene.GetComponentsInChildren<UIText>(includeInactive: true).Where(t => t.Text.StartsWith("LEVEL", StringComparison.Ordinal)).ToList();
+        var labels = run.Scene.GetComponentsInChildren<UIText>(includeInactive: true).Where(t => System.Text.RegularExpressions.Regex.IsMatch(t.Text, @"^LEVEL -?\d")).ToList();
         Assert.Contains(labels, t => t.Text == "LEVEL 2147483648");
         Assert.DoesNotContain(labels, t => t.Text.Contains('-'));
         foreach (var t in labels)
