@@ -36,9 +36,11 @@ internal static class HostBackends
                 check = Add(backends, new LevelShots(Path.GetFullPath(shots.Folder)));
                 break;
         }
+        if (options.SharedDataFolder) backends.Add(new SharedFolderNotice());
         // Last but the smoke test and the window test, so its F12 screenshot holds everything drawn.
-        // Test runs and replays (at the recorded size) leave the player's remembered window alone.
-        backends.Add(new WindowControlBackend(dataFolder, remember: options.Mode.RemembersWindow));
+        // Test runs and replays (at the recorded size) leave the player's remembered window alone, and
+        // so does a second instance on a folder another one holds.
+        backends.Add(new WindowControlBackend(dataFolder, remember: options.Mode.RemembersWindow && !options.SharedDataFolder));
         if (options.Mode is SmokeTestMode) check = Add(backends, new SmokeTest(dataFolder));
         if (options.Mode is WindowTestMode) check = Add(backends, new WindowTest(dataFolder));
         return new(backends, check);
