@@ -38,7 +38,7 @@ public sealed class AutoplayDamagedAssetTests : IDisposable
         string assets = TestSupport.CopyAssets(_root);
         File.WriteAllText(Path.Combine(assets, "Levels", "Level_3.json"), "{ \"name\": \"Level_3\", ");
         var output = new StringWriter();
-        int code = AutoplayCommand.RunHeadless(new DesktopOptions { Autoplay = true, Headless = true, AutoplayLevel = 3 }, output, assetRoot: assets);
+        int code = AutoplayCommand.RunHeadless(new AutoplayMode(Level: 3), output, assetRoot: assets);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Equal(1, code);
         Assert.Matches(@"^3\s+not loaded\s", lines[1]);
@@ -51,7 +51,7 @@ public sealed class AutoplayDamagedAssetTests : IDisposable
         string assets = TestSupport.CopyAssets(_root);
         File.WriteAllText(Path.Combine(assets, "Prefabs", "Money.json"), "{ \"name\": \"Money\", \"components\": [ { \"type\": \"Nope\" } ] }");
         var (output, errors) = (new StringWriter(), new StringWriter());
-        int code = AutoplayCommand.RunHeadless(new DesktopOptions { Autoplay = true, Headless = true, AutoplayLevel = 0 }, output, errors, assetRoot: assets);
+        int code = AutoplayCommand.RunHeadless(new AutoplayMode(Level: 0), output, errors, assetRoot: assets);
         Assert.Equal(1, code);
         Assert.Equal("", output.ToString());
         var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
