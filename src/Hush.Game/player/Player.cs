@@ -71,8 +71,9 @@ public partial class Player : Singleton<Player>
     public override void OnFrame()
     {
         var ui = Interface.Instance!;
-        // Any first press starts play, also one on a button, and so does the first key or stick push.
-        if ((Input.PointerDown || Input.SteerBegan) && ui.GameStatus == Interface.StatusOfGame.Menu)
+        // Any first press starts play, also one on a button, and so does the first key or stick push;
+        // keys or a stick held on across a load are no press (KeySteering keeps them off the axes).
+        if ((Input.PointerDown || Input.SteerPressed) && ui.GameStatus == Interface.StatusOfGame.Menu)
         {
             ui.GameStatus = Interface.StatusOfGame.Game;
             Analytics.OnLevelStart?.Invoke(Saves.Level);
@@ -91,7 +92,7 @@ public partial class Player : Singleton<Player>
         float step = BlendRate * Time.Delta;
         if (!complete && _canMove)
         {
-            float h = VirtualAxes.Get("Horizontal"), v = VirtualAxes.Get("Vertical");
+            float h = VirtualAxes.Get(VirtualAxes.Horizontal), v = VirtualAxes.Get(VirtualAxes.Vertical);
             float a = MathF.Sqrt(h * h + v * v);
             _targetMoveSpeed = Looting ? 1f - 0.5f * MathF.Min(2f * a, 1f) : MathF.Min(2f * a, 0.5f);
             _currentMoveSpeed = MathX.MoveTowards(_currentMoveSpeed, _targetMoveSpeed, step);
