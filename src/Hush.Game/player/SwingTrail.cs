@@ -6,10 +6,10 @@
 /// </summary>
 public sealed class SwingTrail : Behaviour
 {
-    public const float Life = 0.16f;
+    public const float Life = 0.22f;
     const int Capacity = 16;
-    const float ShaftShare = 0.3f;  // the band starts this far from the grip towards the damage point
-    static readonly Color Streak = new(1f, 1f, 1f, 0.75f);
+    const float ShaftShare = 0.15f;  // the band starts this far from the grip towards the damage point
+    static readonly Color Streak = new(0.9f, 0.97f, 1f, 0.95f);
 
     readonly Vector3[] _grip = new Vector3[Capacity], _tip = new Vector3[Capacity];
     readonly float[] _age = new float[Capacity];
@@ -72,7 +72,7 @@ public sealed class SwingTrail : Behaviour
             _vertices[2 * i] = space.InverseTransformPoint(_grip[i]);
             _vertices[2 * i + 1] = space.InverseTransformPoint(_tip[i]);
             float fade = 1f - MathX.Clamp01(_age[i] / Life);
-            var c = Streak.WithAlpha(Streak.A * fade * fade);
+            var c = Streak.WithAlpha(Streak.A * fade);
             _colors[2 * i] = c.WithAlpha(c.A * 0.35f);  // the shaft end fainter than the edge
             _colors[2 * i + 1] = c;
             _normals[2 * i] = _normals[2 * i + 1] = Vector3.UnitY;
