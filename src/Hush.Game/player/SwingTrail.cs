@@ -8,7 +8,8 @@ public sealed class SwingTrail : Behaviour
 {
     public const float Life = 0.22f;
     const int Capacity = 16;
-    const float ShaftShare = 0.15f;  // the band starts this far from the grip towards the damage point
+    // the band runs from the grip to a little past the damage point, about the blade's length
+    const float ShaftShare = 0f, Reach = 1.35f;
     static readonly Color Streak = new(0.9f, 0.97f, 1f, 0.95f);
 
     readonly Vector3[] _grip = new Vector3[Capacity], _tip = new Vector3[Capacity];
@@ -43,9 +44,10 @@ public sealed class SwingTrail : Behaviour
         if (striking && weapon.IsAlive() && dt > 0)
         {
             if (_count == Capacity) Drop();
-            var tip = weapon.DamageZone.Position;
+            var grip = weapon.Transform.Position;
+            var tip = Vector3.Lerp(grip, weapon.DamageZone.Position, Reach);
             _tip[_count] = tip;
-            _grip[_count] = Vector3.Lerp(weapon.Transform.Position, tip, ShaftShare);
+            _grip[_count] = Vector3.Lerp(grip, tip, ShaftShare);
             _age[_count] = 0;
             _count++;
         }
