@@ -272,7 +272,8 @@ internal sealed class DesktopHost
 
             double now = GetTime();
             _startup?.TickStarting();
-            world.Tick((float)(now - last));
+            // bursts are taken at a steady 30 frames per game second, however long a frame takes to draw
+            world.Tick(_options.Mode is AutoplayMode { BurstFolder: not null } ? BurstShots.FrameTime : (float)(now - last));
             last = now;
         }
         world.Logger.Write(signals.Requested ? "desktop: quit (signal)" : world.AppState.QuitRequested ? "desktop: quit (requested)" : "desktop: quit (window closed)");

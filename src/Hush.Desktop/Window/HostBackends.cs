@@ -27,6 +27,7 @@ internal static class HostBackends
             // after the devices, so the bot's finger replaces the mouse for the tick
             case AutoplayMode bot:
                 backends.Add(new AutoplayBackend(bot.Level));
+                if (bot.BurstFolder != null) backends.Add(new BurstShots(Path.GetFullPath(bot.BurstFolder)));
                 break;
             case UITestMode ui:
                 string folder = ui.Folder.Length > 0 ? Path.GetFullPath(ui.Folder) : Path.Combine(dataFolder, "screenshots");
