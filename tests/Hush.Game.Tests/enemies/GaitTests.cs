@@ -1,0 +1,58 @@
+namespace Hush.Game.Tests.Enemies;
+
+/// <summary>How fast an enemy walks, turns and runs in each phase, with the tuning's speed factors away from 1.</summary>
+[Collection(GameCollection.Name)]
+public sealed class GaitTests
+{
+    const float PatrolFactor = 0.6f, RunFactor = 1.5f;
+
+    /// <summary>Runs the body with the patrol and run factors set, then restores the shipped tuning (it is shared by the process).</summary>
+    static void WithFactors(Action body)
+    {
+        Configuration config;
+        using (new HeadlessHost()) config = Configuration.Data;  // loaded once, kept for the process
+        var (patrol, run) = (config.EnemyPatrolSpeed, config.EnemyRunSpeed);
+        (config.EnemyPatrolSpeed, config.EnemyRunSpeed) = (PatrolFactor, RunFactor);
+        try { body(); }
+        finally { (config.EnemyPatrolSpeed, config.EnemyRunSpeed) = (patrol, run); }
+    }
+
+    // agent speed, turn rate (degrees a second), stopping distance, animation "MoveSpeed"
+    static (float, float, float, float) Gait(EnemyCore e) =>
+        (e._ai!.Speed, e._ai.AngularSpeed, e._ai.StoppingDistance, e._animator.GetFloat("MoveSpeed"));
+
+    [Fact]
+    public void A_patrol_walks_at_the_authored_speed_times_the_patrol_factor_a_chase_runs_faster_and_the_search_ends_in_the_walk()
+    {
+        WithFactors(() =>
+        {
+            var a = new Vector3(-6, 0, 0);
+            using var arena = EnemyArena.Start(EnemyArena.Route("Route", [a, new Vector3(6, 0, 0)], ("Prefabs/Enemies/Zombie", "Z", a)));
+            var enemy = arena.Enemy("Z");
+            arena.Play();
+            arena.Host.Step(2);
+            const float authored = 1f;  // EnemyBody's NavAgent
+            var walk = (authored * PatrolFactor, 120f, 0f, PatrolFactor);
+            Assert.Equal(walk, Gait(enemy));
+            Assert.False(enemy._ai!.UpdateRotation);  // the enemy turns itself towards the agent's next corner
+
+            // on the straight, it covers the patrol speed each second
+            arena.Until(() => enemy.Transform.Position.X > -4, 10, "under way");
+            float from = enemy.Transform.Position.X;
+            arena.Host.StepSeconds(2);
+            Assert.Equal(2 * authored * PatrolFactor, enemy.Transform.Position.X - from, 1);
+
+            var player = arena.AddPlayer(new Vector3(0, 0, 12));
+            enemy.AttackPlayer(false);
+            arena.Host.Step();
+            Assert.Equal((RunFactor * 1.1f, 300f, 0.7f, RunFactor), Gait(enemy));
+
+            player.Transform.Position = new Vector3(0, 0, 40);  // far off: it gives up, searches and walks on
+            arena.Until(() => enemy.MyStatus == EnemyCore.Status.Searching, Configuration.Data.EnemyStopFollowTime + 1, "give-up");
+            Assert.True(enemy._ai.IsStopped);
+            arena.Until(() => enemy.MyStatus == EnemyCore.Status.Patrol, 3, "patrol again");
+            Assert.False(enemy._ai.IsStopped);
+            Assert.Equal(walk, Gait(enemy));
+        });
+    }
+}
