@@ -55,4 +55,39 @@ public sealed class GaitTests
             Assert.Equal(walk, Gait(enemy));
         });
     }
+
+    [Fact]
+    public void An_enemy_turns_towards_its_way_by_a_share_of_two_per_second_of_the_angle_left()
+    {
+        // Without a route it walks to the origin, here straight along +z, while it faces +x.
+        using var arena = EnemyArena.Start(EnemyArena.Enemy("Prefabs/Enemies/Zombie", "Z", new Vector3(0, 0, -10), yaw: 90));
+        var enemy = arena.Enemy("Z");
+        arena.Play();
+        arena.Host.Step();
+        float Left() => MathF.Acos(Math.Clamp(Vector3.Dot(enemy.Transform.Forward, Vector3.UnitZ), -1, 1)) * 180 / MathF.PI;
+        float before = Left();
+        arena.Host.Step(30);
+        // each frame keeps 1 - 2 * frame time of the turn still to make
+        Assert.Equal(before * MathF.Pow(1 - 2 * arena.Host.FrameTime, 30), Left(), 0);
+    }
+
+    [Fact]
+    public void A_pursuer_stops_where_it_is_once_the_game_has_ended()
+    {
+        using var arena = EnemyArena.Start(EnemyArena.Route("Route", [Vector3.Zero], ("Prefabs/Enemies/Zombie", "Z", Vector3.Zero)));
+        var enemy = arena.Enemy("Z");
+        arena.Play();
+        arena.Host.Step(3);
+        arena.AddPlayer(new Vector3(0, 0, 8));
+        enemy.AttackPlayer(false);
+        arena.Host.StepSeconds(1);
+        Assert.False(enemy._ai!.IsStopped);
+        Interface.Instance!.GameStatus = Interface.StatusOfGame.End;
+        arena.Host.StepSeconds(0.2f);
+        Assert.True(enemy._ai.IsStopped);
+        var at = enemy.Transform.Position;
+        arena.Host.StepSeconds(1.2f);
+        Assert.Equal(0f, enemy._animator.GetFloat("MoveState"));
+        Assert.True(Vector3.Distance(at, enemy.Transform.Position) < 0.05f, "it went on running");
+    }
 }
