@@ -1,3 +1,5 @@
+using Hush.Game.Tests.Support;
+
 namespace Hush.Game.Tests.Enemies;
 
 /// <summary>How fast an enemy walks, turns and runs in each phase, with the tuning's speed factors away from 1.</summary>
@@ -6,16 +8,8 @@ public sealed class GaitTests
 {
     const float PatrolFactor = 0.6f, RunFactor = 1.5f;
 
-    /// <summary>Runs the body with the patrol and run factors set, then restores the shipped tuning (it is shared by the process).</summary>
-    static void WithFactors(Action body)
-    {
-        Configuration config;
-        using (new HeadlessHost()) config = Configuration.Data;  // loaded once, kept for the process
-        var (patrol, run) = (config.EnemyPatrolSpeed, config.EnemyRunSpeed);
-        (config.EnemyPatrolSpeed, config.EnemyRunSpeed) = (PatrolFactor, RunFactor);
-        try { body(); }
-        finally { (config.EnemyPatrolSpeed, config.EnemyRunSpeed) = (patrol, run); }
-    }
+    static void WithFactors(Action body) =>
+        Tuning.With(c => (c.EnemyPatrolSpeed, c.EnemyRunSpeed) = (PatrolFactor, RunFactor), body);
 
     // agent speed, turn rate (degrees a second), stopping distance, animation "MoveSpeed"
     static (float, float, float, float) Gait(EnemyCore e) =>
