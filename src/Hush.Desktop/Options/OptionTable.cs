@@ -117,6 +117,15 @@ public static class OptionTable
         {
             OnlyWith = new("only works with", "--autoplay", "--careless"),
         },
+        new("--burst", OptionValue.Required, "DIR",
+            ["with --autoplay in the window: step the game 1/30 s a",
+             "frame and save 30 fps bursts of a strike's wind-up, a",
+             "blow's freeze, kills and swing trails, weapon pick-ups",
+             "and security cameras (in both cone palettes) into DIR"],
+            (o, v) => o.Mode is AutoplayMode bot ? o with { Mode = bot with { BurstFolder = OptionValues.Path(v, "needs a folder") } } : o)
+        {
+            OnlyWith = new("only works with", "--autoplay"),
+        },
         new("--record", OptionValue.Required, "FILE",
             ["record the session's input, seed and frame times into",
              "FILE; at the end print the state hash and keep it there"],

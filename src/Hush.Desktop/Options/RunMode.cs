@@ -43,7 +43,8 @@ public sealed record MeasureStartupMode : RunMode;
 
 /// <summary>--autoplay: the playtest bot plays through the pointer (with --headless, every level without a window).</summary>
 /// <param name="Level">--level: where it starts, or headless the only level it plays</param>
-public sealed record AutoplayMode(int? Level = null) : RunMode;
+/// <param name="BurstFolder">--burst: the folder for 30 fps bursts of what the bot's play shows (null: none)</param>
+public sealed record AutoplayMode(int? Level = null, string? BurstFolder = null) : RunMode;
 
 /// <summary>--careless --headless: the careless runner measures how much danger each level holds, without a window.</summary>
 /// <param name="Level">--level: the only level it plays</param>
