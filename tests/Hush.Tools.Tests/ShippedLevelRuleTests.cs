@@ -24,7 +24,7 @@ public sealed class ShippedLevelRuleTests
         { 5, "Warehouse", 9, 3, 0 },
         { 6, "NightBase", 10, 3, 0 },
         { 7, "Yard", 6, 2, 0 },
-        { 8, "Warehouse", 7, 3, 0 },
+        { 8, "Warehouse", 11, 3, 0 },
         { 9, "Yard", 8, 3, 0 },
         { 10, "NightBase", 7, 4, 0 },
         { 11, "Yard", 9, 3, 1 },

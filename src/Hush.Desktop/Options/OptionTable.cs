@@ -12,6 +12,7 @@ public static class OptionTable
     public static readonly Option[] Entries =
     [
         Option.Flag("--help", ["show this list and exit"], o => o),
+        Option.ModeFlag("--version", ["print the game's name and version and exit"], new VersionMode()),
         new("--size", OptionValue.Required, "WxH",
             ["window size, e.g. 1280x720 (at least 320x240); without it",
              "the window opens as it was left (window.json in the data",
@@ -48,9 +49,11 @@ public static class OptionTable
              "folder, exit 1 if it is a single colour, else 0"],
             new SmokeTestMode()),
         Option.ModeWith("--ui-test", OptionValue.Optional, "[DIR]",
-            ["show the menu, the pause menu, its settings (in both cone",
-             "palettes) and the level complete and failed windows in",
-             "turn at the window size, save a screenshot of each into",
+            ["show the menu, the level map, shop and statistics, the",
+             "pause menu, its settings (in both cone palettes), the",
+             "level complete (1, 2, 3 stars) and failed windows and a",
+             "first-time hint in turn at the window size, save a",
+             "screenshot of each into",
              "DIR (default: screenshots in the data folder) and exit 1",
              "if any UI element or text lies outside the window or its",
              "box, or a text is too small to read, else 0"],
@@ -151,6 +154,12 @@ public static class OptionTable
              "valuable, never hiding; print a row per level (noticed,",
              "killed, won, game time) and a summary line, exit 0"],
             new CarelessMode()) with { OnlyWith = new("only works with", "--headless"), Excludes = [["--record"]] },
+        Option.ModeWith("--desktop-entry", OptionValue.Optional, "[DIR]",
+            ["add the game to a Linux desktop's application menu: write",
+             "DIR/applications/hush.desktop and its icon under",
+             "DIR/icons (default DIR: $XDG_DATA_HOME, else",
+             "~/.local/share)"],
+            v => new DesktopEntryMode(OptionValues.OptionalPath(v))),
     ];
 
     /// <summary>The entry of an option name; a name not in the table is a fault in the program, not the user's.</summary>

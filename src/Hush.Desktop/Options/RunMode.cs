@@ -77,5 +77,11 @@ public sealed record RenderBenchMode(int Frames = RenderBenchMode.DefaultFrames,
     public const int DefaultFrames = 600, MaxFrames = 100_000;
 }
 
+/// <summary>--version: prints the program's name and version.</summary>
+public sealed record VersionMode : RunMode;
+
+/// <summary>--desktop-entry: the application menu entry and its icon, written under a data folder ("" for the XDG default).</summary>
+public sealed record DesktopEntryMode(string Folder) : RunMode;
+
 /// <summary>--anim-strip: the player posed by its controller, one picture per pose ("" for the working folder).</summary>
 public sealed record AnimStripMode(string Folder) : RunMode;

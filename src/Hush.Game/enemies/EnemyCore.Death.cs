@@ -43,9 +43,14 @@ public partial class EnemyCore
         Death(true, explosionPoint);
     }
 
+    /// <summary>Raised at every death, with whether it was a stealth kill (the statistics count both kinds).</summary>
+    public static Action<EnemyCore, bool>? Died;
+
     protected virtual void Death(bool explosion, Vector3 explosionPoint)
     {
+        bool wasAlive = MyStatus != Status.Dead;
         MyStatus = Status.Dead;
+        if (wasAlive) Died?.Invoke(this, false);
         RemoveFromLevel();
         DestroyLivingParts();
         _animator.Enabled = false;
@@ -88,6 +93,7 @@ public partial class EnemyCore
     public virtual void StealthDeath(int stealthDeathId, int stealthAnimationId)
     {
         MyStatus = Status.Dead;
+        Died?.Invoke(this, true);
         StartRoutine(StealthDeathRoutine(stealthDeathId, stealthAnimationId));
     }
 

@@ -36,9 +36,10 @@ public sealed class KeySteering : Behaviour
             return;
         }
 
-        // In the menu only the fresh press that starts play steers; from then on held keys do.
+        // In the menu only the fresh press that starts play steers; from then on held keys do. Keys
+        // that work a page of the level map steer nobody behind it.
         bool unstarted = ui.IsAlive() && ui!.GameStatus == Interface.StatusOfGame.Menu && !Input.SteerPressed;
-        var steer = ended || unstarted ? Vector2.Zero : Publishable(Input.Steer);
+        var steer = ended || unstarted || MetaScreens.AnyOpen ? Vector2.Zero : Publishable(Input.Steer);
         if (steer != Vector2.Zero)
         {
             Write(steer);

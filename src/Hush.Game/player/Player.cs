@@ -72,8 +72,9 @@ public partial class Player : Singleton<Player>
     {
         var ui = Interface.Instance!;
         // Any first press starts play, also one on a button, and so does the first key or stick push;
-        // keys or a stick held on across a load are no press (KeySteering keeps them off the axes).
-        if ((Input.PointerDown || Input.SteerPressed) && ui.GameStatus == Interface.StatusOfGame.Menu)
+        // keys or a stick held on across a load are no press (KeySteering keeps them off the axes),
+        // nor is one that works the level map or presses its LEVELS button.
+        if ((Input.PointerDown || Input.SteerPressed) && ui.GameStatus == Interface.StatusOfGame.Menu && !MetaScreens.HoldsMenu)
         {
             ui.GameStatus = Interface.StatusOfGame.Game;
             Analytics.OnLevelStart?.Invoke(Saves.Level);

@@ -37,6 +37,13 @@ public sealed class CompleteWindow : WindowCore
     /// <summary>The Next button: credits the level reward, advances the progress and loads the next level.</summary>
     public void Next()
     {
+        // A level replayed from the map pays no second reward and leaves the progression where it is.
+        if (LevelReplay.EndOnNext())
+        {
+            Haptics.Light();
+            Hide();
+            return;
+        }
         int coins = Saves.Coins;
         int reward = Configuration.Formulas.LevelReward;
         Saves.Level += 1;

@@ -44,6 +44,8 @@ public sealed class PauseMenu : Singleton<PauseMenu>
 
     public override void OnFrame()
     {
+        // Esc on a page of the level map goes back there; it opens no pause menu
+        if (!IsPaused && MetaScreens.TakesBack) return;
         var input = World.Input;
         bool back = input.GetKeyDown(Key.GamepadB) && IsPaused;
         if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.GamepadStart) || back)

@@ -69,21 +69,25 @@ public sealed class Barrel : Behaviour
         yield return Wait.Until(() => _barValue.FillAmount == 1f);
         Player.Instance!.Looting = false;
         _used = true;
+        Lit?.Invoke(this);
         Indicator.SetActive(false);
         _wickZone.SetActive(false);
-        var fire = Resources.Load<Template>("Effects/WickFire")!.Instantiate(Transform);
+        var fire = PlayTemplates.Effect("Effects/WickFire")?.Instantiate(Transform);
         // A barrel without a spline burns like one with no nodes: it goes off at once.
         float t = (_path?.NodeCount ?? 0) - 1;
         while (t >= 0)
         {
             var local = _path!.Sample(t);
-            fire.Transform.Position = Transform.TransformPoint(local);
+            if (fire != null) fire.Transform.Position = Transform.TransformPoint(local);
             _wickLine?.ShowUpTo(t);
             yield return Wait.Frame;
             t -= 0.35f * Configuration.Data.BarrelFlameSpeedMult * Time.Delta;
         }
         Explode();
     }
+
+    /// <summary>Raised when the player has lit a barrel's wick (the statistics count it).</summary>
+    public static Action<Barrel>? Lit;
 
     void Explode()
     {
@@ -104,7 +108,7 @@ public sealed class Barrel : Behaviour
         Haptics.Heavy();
         OffscreenMarkers.Show(centre, OffscreenMarkers.Kind.Blast);
         PlaySound(AudioManager.SoundType.BarrelExplosion);
-        Resources.Load<Template>("Effects/BarrelExplosion")!.Instantiate(centre + 2f * Vector3.UnitY, Quaternion.Identity);
+        PlayTemplates.Effect("Effects/BarrelExplosion")?.Instantiate(centre + 2f * Vector3.UnitY, Quaternion.Identity);
         Entity.Destroy();
     }
 

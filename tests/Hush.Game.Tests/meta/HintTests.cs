@@ -94,6 +94,38 @@ public sealed class HintTests
         Assert.True(HintMemory.AllDone);
     }
 
+    [Fact]
+    public void Staying_unseen_near_a_patrol_teaches_the_cones_then_the_strike_hint_shows_and_a_stealth_kill_teaches_it()
+    {
+        using var run = Playing(0, HintKind.KeepOutOfCones, HintKind.StrikeFromBehind);
+        var zombie = run.Level.AllEnemies[0];
+        var player = global::Player.Instance!;
+        Vector3 Behind(float metres) => (zombie.Transform.Position - zombie.Transform.Forward * metres) with { Y = 0 };
+
+        player.Transform.Position = Behind(4);
+        run.Host.Step();
+        Assert.Equal(HintKind.KeepOutOfCones, Guide.Shown);
+        Assert.True(Vector3.Distance(Guide.Target, zombie.Transform.Position) > 1f, "the cones hint stands over the cone, ahead of the zombie");
+        // keep following four metres behind the walking zombie, out of its cone
+        int frames = 0;
+        while (!HintMemory.IsLearnt(HintKind.KeepOutOfCones) && frames++ < 300)
+        {
+            player.Transform.Position = Behind(4);
+            run.Host.Step();
+            Assert.Equal(EnemyCore.Status.Patrol, zombie.MyStatus);
+        }
+        Assert.InRange(frames, (int)(HintWatch.UnseenSeconds * 60) - 2, (int)(HintWatch.UnseenSeconds * 60) + 2);
+        run.Host.Step();
+        Assert.Equal(HintKind.StrikeFromBehind, Guide.Shown);
+        Assert.InRange(Vector3.Distance(Guide.Target, zombie.Transform.Position), 0f, 0.1f);  // over the zombie itself (it walked on since)
+
+        player.Transform.Position = Behind(0.8f);
+        run.Host.StepUntil(() => player.StealthKillMode, 120, "the stealth kill from behind");
+        run.Host.Step();
+        Assert.True(HintMemory.IsLearnt(HintKind.StrikeFromBehind));
+        Assert.Null(Guide.Shown);
+    }
+
     [Theory]
     [InlineData(640, 360)]
     [InlineData(360, 640)]
