@@ -132,6 +132,7 @@ public static class AutoplayRunner
         Saves.Reload();
         Saves.Level = level;
         Saves.Location = level;
+        if (options.LevelTemplate != null) host.World.AddSystem(new PlayedLevel(options.LevelTemplate));
         host.LoadScene();
         return host;
     }
@@ -159,7 +160,9 @@ public static class AutoplayRunner
         int noticed = 0;
         for (int frame = 0; frame < maxFrames; frame++)
         {
+            options.Cancel.ThrowIfCancellationRequested();
             Step(host, bot);
+            if (options.Sample != null && frame % options.SampleEvery == 0) options.Sample(frame * options.FrameTime, bot.View.PlayerPosition);
             if (options.Trace != null && (bot.Doing != doing || bot.TimesNoticed != noticed || frame % 60 == 0))
             {
                 doing = bot.Doing;

@@ -79,6 +79,8 @@ public static class CommandLine
                             component counts return to each level's baseline,
                             that no error is logged and that memory stays flat;
                             exit 1 if not
+          --prove FILE      run the level checks and the playtest bot on a level
+                            file; exit 0 when proven, 1 when not, 2 for a bad file
 
         Keys: WASD or the arrow keys steer (as does a gamepad's left stick or d-pad),
         Esc (or the pad's Start) pauses (up/down and Enter, or the pad's A, work the
@@ -124,6 +126,7 @@ public static class CommandLine
                     "--measure-startup" => options with { MeasureStartup = true },
                     "--autoplay" => options with { Autoplay = true },
                     "--headless" => options with { Headless = true },
+                    "--editor-bench" => options with { EditorBench = true },
                     _ => options with { SmokeTest = true },
                 };
                 continue;
@@ -141,6 +144,8 @@ public static class CommandLine
                 "--replay" => ApplyFile(value, ref options, (o, f) => o with { ReplayFile = f }),
                 "--soak" => ApplySoak(value, ref options),
                 "--level-shots" => ApplyLevelShots(value, ref options),
+                "--prove" => ApplyFile(value, ref options, (o, f) => o with { ProveFile = f }),
+                "--editor" => value == null ? Apply(ref options, options with { Editor = true }) : ApplyFile(value, ref options, (o, f) => o with { Editor = true, EditorFile = f }),
                 _ => ApplyDataDir(value, ref options),
             };
             if (error != null) return ParsedCommandLine.Fail($"{name}: {error}");
@@ -169,11 +174,17 @@ public static class CommandLine
     /// <summary>Every option the game's command line takes (the renderer's checks have their own, in RenderTool).</summary>
     public static readonly string[] OptionNames =
         ["--size", "--data-dir", "--windowed", "--fullscreen", "--no-msaa", "--smoke-test", "--dev", "--creative", "--check-assets", "--ui-test", "--window-test", "--measure-startup", "--level-shots",
-         "--autoplay", "--level", "--headless", "--record", "--replay", "--soak"];
+         "--autoplay", "--level", "--headless", "--record", "--replay", "--soak", "--prove"];
 
     static bool IsKnown(string name) => Array.IndexOf(OptionNames, name) >= 0;
 
-    static bool TakesValue(string name) => name is "--size" or "--data-dir" or "--ui-test" or "--level-shots" or "--level" or "--record" or "--replay" or "--soak";
+    static bool TakesValue(string name) => name is "--size" or "--data-dir" or "--ui-test" or "--level-shots" or "--level" or "--record" or "--replay" or "--soak" or "--prove" or "--editor";
+
+    static string? Apply(ref DesktopOptions options, DesktopOptions changed)
+    {
+        options = changed;
+        return null;
+    }
 
     static string? ApplyFile(string? value, ref DesktopOptions options, Func<DesktopOptions, string, DesktopOptions> set)
     {

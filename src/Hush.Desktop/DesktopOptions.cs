@@ -49,4 +49,11 @@ public sealed record DesktopOptions
     public string? UITestFolder { get; init; }
     /// <summary>--level-shots: the folder for a picture of each level's first frame of play (null: not asked for).</summary>
     public string? LevelShotsFolder { get; init; }
+    /// <summary>--editor [FILE]: the level editor, on FILE (null: a new level in the data folder's levels/).</summary>
+    public bool Editor { get; init; }
+    public string? EditorFile { get; init; }
+    /// <summary>--prove FILE: proves a level file headless and exits (null: not asked for).</summary>
+    public string? ProveFile { get; init; }
+    /// <summary>--editor-bench: the editor's frame, edit and proof times.</summary>
+    public bool EditorBench { get; init; }
 }

@@ -21,6 +21,7 @@ public static class Program
 
         var options = parsed.Options!;
         if (options.CheckAssets) return CheckAssets(AssetDatabase.DefaultRoot, Console.Out);
+        if (options.ProveFile != null) return Editor.ProveCommand.Run(options.ProveFile, Console.Out, Console.Error);
         if (options.SoakMinutes is double minutes) return SoakCommand.Run(minutes, Console.Out);
         if (options.Autoplay && options.Headless) return AutoplayCommand.RunHeadless(options, Console.Out, Console.Error);
         InputRecording? replay = null;

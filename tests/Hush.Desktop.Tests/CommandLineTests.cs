@@ -106,6 +106,7 @@ public class CommandLineTests
     [InlineData("--soak 0", "--soak: '0' is outside 0 to 10080 minutes")]
     [InlineData("--soak 20000", "--soak: '20000' is outside 0 to 10080 minutes")]
     [InlineData("--soak 1 --replay a.rec", "--soak: cannot be combined with --record or --replay")]
+    [InlineData("--prove", "--prove: needs a file path")]
     public void Bad_command_lines_give_one_line_naming_the_option(string line, string error)
     {
         var parsed = Parse(line);
@@ -131,6 +132,7 @@ public class CommandLineTests
     [InlineData(new[] { "--fullscreen", "--windowed" }, 2)]
     [InlineData(new[] { "--replay", "/nonexistent/hush/run.rec", "--headless" }, 2)]
     [InlineData(new[] { "--record", "/nonexistent/hush/run.rec" }, 2)]
+    [InlineData(new[] { "--prove", "/nonexistent/hush/level.json" }, 2)]
     public void Main_exits_without_a_window_for_help_and_mistakes(string[] args, int exitCode) =>
         Assert.Equal(exitCode, Program.Main(args));
 }

@@ -110,6 +110,14 @@ public sealed class AssetDatabase
         return null;
     }
 
+    /// <summary>
+    /// Compiles template text that is not a file of this folder (a level document being edited, a
+    /// user's level file) with every check a shipped template gets; its nested templates and asset
+    /// paths are this folder's. Not cached. `shownAs` names it in error lines.
+    /// </summary>
+    public Template CompileTemplate(string path, string shownAs, string json) =>
+        TemplateCompiler.Load(new AssetSource(this, CleanPath(path), shownAs, "", json));
+
     /// <summary>The number of assets (files, counted once per name) directly in a folder.</summary>
     public int Count(string folder)
     {
@@ -159,8 +167,8 @@ public sealed class AssetDatabase
 }
 
 /// <summary>What a loader is given: the database (to load what the asset refers to), the asset path and its file.</summary>
-public sealed record AssetSource(AssetDatabase Database, string Path, string RelativeFile, string FullPath)
+public sealed record AssetSource(AssetDatabase Database, string Path, string RelativeFile, string FullPath, string? Text = null)
 {
-    public string ReadText() => File.ReadAllText(FullPath);
+    public string ReadText() => Text ?? File.ReadAllText(FullPath);
     public byte[] ReadBytes() => File.ReadAllBytes(FullPath);
 }

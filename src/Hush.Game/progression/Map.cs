@@ -30,7 +30,7 @@ public sealed class Map : Singleton<Map>
         var previous = CurrentLevel.IsAlive() ? CurrentLevel!.Entity : null;
         previous?.Destroy();
 
-        var template = Find(Saves.Location);
+        var template = World.Current.FindSystem<PlayedLevel>()?.Template ?? Find(Saves.Location);
         if (template == null)
         {
             int drawn = Rand.Range(_levelRange.X, _levelRange.Y);
