@@ -79,6 +79,11 @@ public static class CommandLine
                             component counts return to each level's baseline,
                             that no error is logged and that memory stays flat;
                             exit 1 if not
+          --editor [FILE]   open the level editor on FILE (default: a new level in
+                            the data folder's levels folder; a shipped level opens
+                            as a copy there)
+          --editor-bench    frame, edit and proof times of the editor on the
+                            largest shipped level, and its screenshots
           --prove FILE      run the level checks and the playtest bot on a level
                             file; exit 0 when proven, 1 when not, 2 for a bad file
 
@@ -174,7 +179,7 @@ public static class CommandLine
     /// <summary>Every option the game's command line takes (the renderer's checks have their own, in RenderTool).</summary>
     public static readonly string[] OptionNames =
         ["--size", "--data-dir", "--windowed", "--fullscreen", "--no-msaa", "--smoke-test", "--dev", "--creative", "--check-assets", "--ui-test", "--window-test", "--measure-startup", "--level-shots",
-         "--autoplay", "--level", "--headless", "--record", "--replay", "--soak", "--prove"];
+         "--autoplay", "--level", "--headless", "--record", "--replay", "--soak", "--editor", "--prove", "--editor-bench"];
 
     static bool IsKnown(string name) => Array.IndexOf(OptionNames, name) >= 0;
 

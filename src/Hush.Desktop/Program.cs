@@ -61,6 +61,8 @@ public static class Program
             Console.Error.WriteLine(error);
             return options.DataDir != null ? 2 : 1;
         }
+        if (options.EditorBench) return Editor.EditorBench.Run(options, dataFolder);
+        if (options.Editor) return Editor.EditorCommand.Run(options, dataFolder);
         try
         {
             return new DesktopHost(options, dataFolder, replay).Run();

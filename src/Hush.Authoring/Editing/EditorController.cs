@@ -112,7 +112,7 @@ public sealed class EditorController(LevelEditor editor, IProofRunner prover)
             if (input.Key(EditorKey.Y)) Press("redo");
             if (input.Key(EditorKey.D)) editor.DuplicateSelection();
             if (input.Key(EditorKey.S)) Press("save");
-            if (input.Key(EditorKey.A)) editor.SelectAll(editor.Objects().ConvertAll(o => o.Node));
+            if (input.Key(EditorKey.A)) editor.SelectAll(editor.Objects().Select(o => o.Node));
             return;
         }
         if (input.Key(EditorKey.Delete)) editor.DeleteSelection();

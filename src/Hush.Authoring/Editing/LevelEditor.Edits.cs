@@ -241,11 +241,14 @@ public sealed partial class LevelEditor
 
     readonly List<(JsonObject node, Vector3 position, List<Vector3>? path)> _dragStart = new();
 
+    bool _dragMoved;
+
     public bool Dragging => _dragStart.Count > 0;
 
     public void BeginDrag()
     {
         _dragStart.Clear();
+        _dragMoved = false;
         foreach (var node in _selection)
         {
             var unit = Unit(node);
@@ -267,6 +270,7 @@ public sealed partial class LevelEditor
                 Geometry.SetPathPoints(Unit(node), moved);
             }
         }
+        _dragMoved = true;
         Changed(false);
     }
 
@@ -283,6 +287,6 @@ public sealed partial class LevelEditor
         }
         _dragStart.Clear();
         if (delta != Vector3.Zero) MoveSelection(delta);
-        else Changed(false);
+        else if (_dragMoved) Changed(false);  // the picture follows the tree back
     }
 }

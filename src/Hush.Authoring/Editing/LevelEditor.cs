@@ -173,12 +173,19 @@ public sealed partial class LevelEditor
     /// Every pickable entity: placed templates and level geometry (a mesh of its own), in file
     /// order; groups and path holders are not picked themselves, their contents are.
     /// </summary>
-    public List<EditorObject> Objects()
+    public IReadOnlyList<EditorObject> Objects()
     {
+        // the views ask every frame; the list changes only with the tree
+        if (_objectsRevision == Revision && _objects != null) return _objects;
         var list = new List<EditorObject>();
         Walk(Document.Root, "", Matrix4x4.Identity, null, list, isRoot: true);
+        _objects = list;
+        _objectsRevision = Revision;
         return list;
     }
+
+    List<EditorObject>? _objects;
+    int _objectsRevision = -1;
 
     static void Walk(JsonObject node, string path, Matrix4x4 parentToWorld, JsonObject? pathOwner, List<EditorObject> list, bool isRoot)
     {

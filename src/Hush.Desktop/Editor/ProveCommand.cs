@@ -7,7 +7,7 @@ namespace Hush.Desktop.Editor;
 /// --prove FILE: loads a level file with the checks of a shipped one, runs the level checks and the
 /// playtest bot on it, and prints one line: the proof's summary. For the editor, which proves in a
 /// child process, the error stream gets "progress STAGE FRACTION SECONDS" lines while it runs and
-/// then "object PATH" (the thing at fault) and "route X Z" lines. Exit 0 when proven, 1 when not,
+/// then "played SECONDS COINS NOTICED WALL", "object PATH" (the thing at fault) and "route X Z" lines. Exit 0 when proven, 1 when not,
 /// 2 when the file cannot be used.
 /// </summary>
 internal static class ProveCommand
@@ -27,6 +27,7 @@ internal static class ProveCommand
         var progress = new Progress(errors);
         var result = LevelProof.Run(document, progress);
         output.WriteLine(result.Summary);
+        errors.WriteLine(string.Create(CultureInfo.InvariantCulture, $"played {result.GameSeconds:0.00} {result.Coins} {result.TimesNoticed} {result.Wall.TotalSeconds:0.00}"));
         if (result.Problem?.ObjectPath is string path) errors.WriteLine($"object {path}");
         foreach (var p in result.Route)
             errors.WriteLine(string.Create(CultureInfo.InvariantCulture, $"route {p.X:0.00} {p.Z:0.00}"));

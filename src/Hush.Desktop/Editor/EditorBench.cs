@@ -1,0 +1,199 @@
+using System.Diagnostics;
+using System.Globalization;
+using Hush.Authoring;
+using static Raylib_cs.Raylib;
+
+namespace Hush.Desktop.Editor;
+
+/// <summary>
+/// --editor-bench: the editor on the largest shipped level (a copy in a scratch folder), driven by
+/// scripted input, frame rate uncapped. Prints the frame times while idle, with an enemy's patrol
+/// path selected, while dragging and while a proof runs; the CPU time of a placement, an undo and a
+/// move on the edit model and of rebuilding the level picture; and the wall time of proving the
+/// level. Saves editor-palette.png, editor-selection.png and editor-proof.png into the data
+/// folder's screenshots/. Exit 1 when the level is not proven or a picture cannot be saved.
+/// </summary>
+internal static class EditorBench
+{
+    public static int Run(DesktopOptions options, string dataFolder)
+    {
+        string shipped = Largest(out int entities);
+        string scratch = Directory.CreateTempSubdirectory("hush-editor-bench-").FullName;
+        string file = Path.Combine(scratch, Path.GetFileName(shipped));
+        File.Copy(shipped, file);
+        var output = Console.Out;
+        output.WriteLine($"editor bench: {Path.GetFileNameWithoutExtension(file)} ({entities} entities), {options.Width}x{options.Height}, MSAA {(options.Msaa ? "4x" : "off")}");
+        if (!EditorWindow.Open(options)) return 1;
+        int code = 0;
+        try
+        {
+            SetTargetFPS(0);
+            var editor = LevelEditor.Open(file, out _);
+            var controller = new EditorController(editor, new ChildProcessProver());
+            controller.FrameLevel();
+            using var window = new EditorWindow(controller);
+            var input = new EditorInput { Screen = new Vector2(GetScreenWidth(), GetScreenHeight()) };
+            string shots = Path.Combine(dataFolder, "screenshots");
+
+            Frames(window, input, 60);
+            Report(output, "idle", Frames(window, input, 300));
+
+            // an enemy selected: its patrol path with handles and arrows
+            var enemy = editor.Objects().First(o => o.IsPatrolling);
+            Click(window, input, controller, enemy.Position);
+            Report(output, "patrol path selected", Frames(window, input, 300));
+            code |= Shot(window, input, Path.Combine(shots, "editor-selection.png"));
+
+            // a drag of the selected enemy (and its path) across 4 m
+            Assert(controller.Camera.WorldToScreen(enemy.Position, input.Screen, out var from));
+            Assert(controller.Camera.WorldToScreen(enemy.Position + new Vector3(4, 0, 0), input.Screen, out var to));
+            input.Pointer = from;
+            input.LeftDown = input.LeftHeld = true;
+            var drag = new List<double>();
+            for (int i = 0; i <= 200; i++)
+            {
+                input.Pointer = Vector2.Lerp(from, to, i / 200f);
+                drag.Add(Timed(window, input));
+                input.NextFrame();
+            }
+            input.LeftHeld = false;
+            input.LeftUp = true;
+            Timed(window, input);
+            input.NextFrame();
+            Report(output, "dragging", drag);
+
+            EditCosts(output, editor, window);
+
+            // the proof, in its child process, while the editor keeps drawing
+            controller.Press("prove");
+            var clock = Stopwatch.StartNew();
+            var proving = new List<double>();
+            while (controller.Proving || controller.LastProof == null)
+            {
+                proving.Add(Timed(window, input));
+                input.NextFrame();
+                if (clock.Elapsed.TotalSeconds > 120) break;
+            }
+            clock.Stop();
+            Report(output, "while proving", proving);
+            var proof = controller.LastProof;
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"proof: {clock.Elapsed.TotalSeconds:0.0} s wall; {proof?.Summary ?? "no result"}"));
+            if (proof is not { Proven: true }) code = 1;
+            Frames(window, input, 5);
+            code |= Shot(window, input, Path.Combine(shots, "editor-proof.png"));
+
+            // the palette with a piece in hand, the pointer over the level
+            Click(window, input, controller, null, EditorLayout.Palette(input.Screen).First(e => e.Piece?.Label == "Soldier (Axe)").Rect.Centre);
+            input.Pointer = input.Screen / 2;
+            Frames(window, input, 3);
+            code |= Shot(window, input, Path.Combine(shots, "editor-palette.png"));
+            output.WriteLine($"screenshots: {shots}");
+        }
+        finally
+        {
+            CloseWindow();
+            try { Directory.Delete(scratch, recursive: true); }
+            catch (IOException) { }
+        }
+        return code;
+    }
+
+    static string Largest(out int entities)
+    {
+        var assets = LevelDocument.ShippedAssets;
+        string best = "";
+        entities = -1;
+        foreach (var path in assets.List("Levels", ".json"))
+        {
+            int n = assets.Load<Template>(path)!.EntityCount;
+            if (n > entities) (entities, best) = (n, path);
+        }
+        return Path.Combine(assets.Root, best + ".json");
+    }
+
+    static void EditCosts(TextWriter output, LevelEditor editor, EditorWindow window)
+    {
+        var crate = LevelPieces.Find("Crate")!;
+        var place = new List<double>();
+        var undo = new List<double>();
+        var move = new List<double>();
+        for (int i = 0; i < 400; i++)
+        {
+            long t = Stopwatch.GetTimestamp();
+            editor.Place(crate, new Vector3(i % 10, 0, i / 40f));
+            place.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            t = Stopwatch.GetTimestamp();
+            editor.MoveSelection(new Vector3(0.25f, 0, 0));
+            move.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            t = Stopwatch.GetTimestamp();
+            editor.Undo();
+            editor.Undo();
+            undo.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds / 2);
+        }
+        Report(output, "place (edit model)", place.Skip(50).ToList());
+        Report(output, "move (edit model)", move.Skip(50).ToList());
+        Report(output, "undo (edit model)", undo.Skip(50).ToList());
+        editor.AutosaveWriter?.Flush();
+        var rebuild = new List<double>();
+        for (int i = 0; i < 10; i++)
+        {
+            window.Preview.Rebuild(editor);
+            rebuild.Add(window.Preview.LastBuildMs);
+        }
+        Report(output, "level picture rebuild", rebuild.Skip(2).ToList());
+    }
+
+    static void Click(EditorWindow window, EditorInput input, EditorController c, Vector3? ground, Vector2? screenPoint = null)
+    {
+        if (ground is Vector3 g) Assert(c.Camera.WorldToScreen(g, input.Screen, out var p) && (screenPoint = p) != null);
+        input.Pointer = screenPoint!.Value;
+        input.LeftDown = input.LeftHeld = true;
+        window.Frame(input);
+        input.NextFrame();
+        input.LeftHeld = false;
+        input.LeftUp = true;
+        window.Frame(input);
+        input.NextFrame();
+    }
+
+    static List<double> Frames(EditorWindow window, EditorInput input, int n)
+    {
+        var list = new List<double>(n);
+        for (int i = 0; i < n; i++)
+        {
+            list.Add(Timed(window, input));
+            input.NextFrame();
+        }
+        return list;
+    }
+
+    static double Timed(EditorWindow window, EditorInput input)
+    {
+        long t = Stopwatch.GetTimestamp();
+        window.Frame(input);
+        return Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+    }
+
+    static int Shot(EditorWindow window, EditorInput input, string file)
+    {
+        string? problem = null;
+        window.Frame(input, () => problem = Screenshots.SaveFrame(file, refuseBlank: true));
+        input.NextFrame();
+        if (problem != null) Console.Error.WriteLine(problem);
+        return problem == null ? 0 : 1;
+    }
+
+    static void Report(TextWriter output, string what, List<double> ms)
+    {
+        if (ms.Count == 0) return;
+        var sorted = ms.OrderBy(x => x).ToList();
+        double median = sorted[sorted.Count / 2], p99 = sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * 0.99))];
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{what,-24} median {median,8:0.000} ms  p99 {p99,8:0.000} ms  max {sorted[^1],8:0.000} ms  ({1000 / median:0} per second, {ms.Count} samples)"));
+    }
+
+    static void Assert(bool condition)
+    {
+        if (!condition) throw new InvalidOperationException("the bench's scripted point is out of view");
+    }
+}
