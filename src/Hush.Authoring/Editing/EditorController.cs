@@ -259,7 +259,8 @@ public sealed class EditorController(LevelEditor editor, IProofRunner prover)
             if (!input.Shift) PlaceTool = null;
             return;
         }
-        if (HandleUnder(input) is { } handle)
+        // the point an enemy stands on moves with the enemy: a drag there moves the enemy and its path
+        if (HandleUnder(input) is { } handle && Vector3.Distance(editor.PointsOf(handle.obj)[handle.index] with { Y = 0 }, handle.obj.Position with { Y = 0 }) > 0.3f)
         {
             if (input.Alt) editor.RemovePoint(handle.obj, handle.index);
             else

@@ -14,7 +14,7 @@ internal sealed class ChildProcessProver : IProofRunner
 {
     readonly object _gate = new();
     Process? _process;
-    string? _file;
+    string? _file, _shownAs;
     ProofProgress _progress;
     ProofResult? _result;
     readonly List<Vector3> _route = new();
@@ -50,6 +50,7 @@ internal sealed class ChildProcessProver : IProofRunner
             _cancelled = false;
             _progress = new ProofProgress("starting", 0, 0);
             _file = file;
+            _shownAs = document.ShownAs;
             _process = p;
         }
         p.OutputDataReceived += (_, e) => { if (e.Data is { Length: > 0 } l) lock (_gate) _summary ??= l; };
@@ -86,7 +87,8 @@ internal sealed class ChildProcessProver : IProofRunner
         {
             if (_process != p) return;
             int code = p.ExitCode;
-            string summary = _summary ?? (_other.Count > 0 ? _other[0] : $"the proof ended with exit code {code}");
+            // the child proved a snapshot: its lines name the document as the editor does
+            string summary = (_summary ?? (_other.Count > 0 ? _other[0] : $"the proof ended with exit code {code}")).Replace(_file!, _shownAs, StringComparison.Ordinal);
             var problem = code == 0 ? null : new ProofProblem(summary.StartsWith("not proven: ", StringComparison.Ordinal) ? summary[12..] : summary, _objectPath);
             _result = _cancelled ? null : new ProofResult(problem, _route.ToArray(), _seconds, _coins, _noticed, TimeSpan.FromSeconds(_wall));
             _process = null;

@@ -11,7 +11,8 @@ namespace Hush.Desktop.Editor;
 /// path selected, while dragging and while a proof runs; the CPU time of a placement, an undo and a
 /// move on the edit model and of rebuilding the level picture; and the wall time of proving the
 /// level. Saves editor-palette.png, editor-selection.png and editor-proof.png into the data
-/// folder's screenshots/. Exit 1 when the level is not proven or a picture cannot be saved.
+/// folder's screenshots/ (and editor-proof-problem.png, the proof after the enemy was dragged
+/// through the wall, and editor-play.png). Exit 1 when a proof or the test play goes otherwise or a picture cannot be saved.
 /// </summary>
 internal static class EditorBench
 {
@@ -64,22 +65,18 @@ internal static class EditorBench
 
             EditCosts(output, editor, window);
 
-            // the proof, in its child process, while the editor keeps drawing
-            controller.Press("prove");
-            var clock = Stopwatch.StartNew();
-            var proving = new List<double>();
-            while (controller.Proving || controller.LastProof == null)
-            {
-                proving.Add(Timed(window, input));
-                input.NextFrame();
-                if (clock.Elapsed.TotalSeconds > 120) break;
-            }
-            clock.Stop();
-            Report(output, "while proving", proving);
-            var proof = controller.LastProof;
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"proof: {clock.Elapsed.TotalSeconds:0.0} s wall; {proof?.Summary ?? "no result"}"));
+            // The drag took the enemy through the wall, off the grid: the proof names it and selects it.
+            var refused = Prove(output, window, input, controller, "proof of the moved enemy");
+            if (refused is not { Proven: false, Problem.ObjectPath: not null } || !controller.Editor.IsSelected(controller.Editor.Document.Find(refused.Problem.ObjectPath)!)) code = 1;
+            code |= Shot(window, input, Path.Combine(shots, "editor-proof-problem.png"));
+            // undone, the level proves: the bot's route, time, coins and times noticed
+            input.Ctrl = true;
+            input.Pressed.Add(EditorKey.Z);
+            window.Frame(input);
+            input.NextFrame();
+            input.Ctrl = false;
+            var proof = Prove(output, window, input, controller, "proof of the level");
             if (proof is not { Proven: true }) code = 1;
-            Frames(window, input, 5);
             code |= Shot(window, input, Path.Combine(shots, "editor-proof.png"));
 
             // the palette with a piece in hand, the pointer over the level
@@ -87,6 +84,25 @@ internal static class EditorBench
             input.Pointer = input.Screen / 2;
             Frames(window, input, 3);
             code |= Shot(window, input, Path.Combine(shots, "editor-palette.png"));
+
+            // test play: the real scene in this window, three seconds after a tap on the menu, then back
+            var cameraBefore = (controller.Camera.Target, controller.Camera.Distance, controller.Camera.Yaw);
+            string playShot = Path.Combine(shots, "editor-play.png");
+            string? playProblem = "the test play did not run";
+            window.PlayStop = (frame, world) =>
+            {
+                world.Input.SetPointer(world.Input.ScreenSize / 2, frame is > 30 and < 40);
+                return frame > 200;
+            };
+            window.PlayBeforeSwap = frame => { if (frame == 200) playProblem = Screenshots.SaveFrame(playShot, refuseBlank: true); };
+            input.Pressed.Add(EditorKey.F5);
+            window.Frame(input);
+            input.NextFrame();
+            window.PlayStop = null;
+            window.PlayBeforeSwap = null;
+            bool sameView = cameraBefore == (controller.Camera.Target, controller.Camera.Distance, controller.Camera.Yaw);
+            output.WriteLine($"test play: {(playProblem ?? "ran 200 frames")}; back in the editor {(sameView ? "with the same view" : "with another view")}");
+            if (playProblem != null || !sameView) code = 1;
             output.WriteLine($"screenshots: {shots}");
         }
         finally
@@ -96,6 +112,26 @@ internal static class EditorBench
             catch (IOException) { }
         }
         return code;
+    }
+
+    // Proves through the toolbar's button, in the child process, drawing frames until the result is in.
+    static ProofResult? Prove(TextWriter output, EditorWindow window, EditorInput input, EditorController controller, string what)
+    {
+        controller.Press("prove");
+        var clock = Stopwatch.StartNew();
+        var frames = new List<double>();
+        while (controller.Proving || controller.LastProof == null)
+        {
+            frames.Add(Timed(window, input));
+            input.NextFrame();
+            if (clock.Elapsed.TotalSeconds > 120) break;
+        }
+        clock.Stop();
+        Report(output, "frames while proving", frames);
+        var proof = controller.LastProof;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what}: {clock.Elapsed.TotalSeconds:0.0} s wall; {proof?.Summary ?? "no result"}"));
+        Frames(window, input, 5);
+        return proof;
     }
 
     static string Largest(out int entities)

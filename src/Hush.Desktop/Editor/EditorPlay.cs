@@ -14,8 +14,8 @@ namespace Hush.Desktop.Editor;
 /// </summary>
 internal static class EditorPlay
 {
-    /// <summary>Plays until F5; false when the window was closed meanwhile.</summary>
-    public static bool Run(LevelDocument document, UI.FontCache fonts, Action<string> status)
+    /// <summary>Plays until F5 (or until `stop`, given the frame number, says so); false when the window was closed meanwhile.</summary>
+    public static bool Run(LevelDocument document, UI.FontCache fonts, Action<string> status, Func<int, World, bool>? stop = null, Action<int>? beforeSwap = null)
     {
         Template template;
         try { template = document.Compile(); }
@@ -33,7 +33,7 @@ internal static class EditorPlay
             new AudioHostBackend(), new DeviceInputBackend(),
         };
         var world = new World(new WorldOptions { Seed = 1, UserDataPath = data, LogToConsole = false });
-        int initialised = 0;
+        int initialised = 0, frame = 0;
         bool windowOpen = true;
         try
         {
@@ -49,6 +49,7 @@ internal static class EditorPlay
                 foreach (var b in backends) b.Draw(w);
                 const string hint = "TEST PLAY - F5: back to the editor";
                 DrawTextEx(fonts.Get(16), hint, new Vector2(10, GetScreenHeight() - 26), 16, 0, new Color(255, 255, 255, 200));
+                beforeSwap?.Invoke(frame);
                 EndDrawing();
             };
             // the progress record of this world's empty data folder, at level 0 (the played one)
@@ -57,13 +58,14 @@ internal static class EditorPlay
             Saves.Location = 0;
             SceneLoader.Load(world);
             double last = GetTime();
-            while (true)
+            for (; ; frame++)
             {
                 if (WindowShouldClose()) { windowOpen = false; break; }
                 float height = GetScreenHeight();
                 world.Input.ScreenSize = new Vector2(GetScreenWidth(), height);
                 var (position, held) = ScreenPointer.Choose(GetTouchPointCount(), GetTouchPosition(0), GetMousePosition(), IsMouseButtonDown(MouseButton.Left), height);
                 world.Input.SetPointer(position, held);
+                if (stop != null && stop(frame, world)) break;  // a scripted run may press instead
                 foreach (var b in backends) b.BeforeTick(world);
                 if (KeyPresses.WasPressed(KeyboardKey.F5)) break;
                 double now = GetTime();

@@ -28,6 +28,9 @@ internal sealed class EditorWindow : IDisposable
     }
 
     public EditorController Controller { get; }
+    /// <summary>Ends a test play early (the bench); null plays until F5.</summary>
+    public Func<int, World, bool>? PlayStop { get; set; }
+    public Action<int>? PlayBeforeSwap { get; set; }
     public EditorPreview Preview => _preview;
     public Rendering.WorldRenderer Renderer => _renderer;
 
@@ -69,7 +72,7 @@ internal sealed class EditorWindow : IDisposable
         if (Controller.PlayRequested)
         {
             Controller.PlayRequested = false;
-            if (!EditorPlay.Run(Controller.Editor.Document, _fonts, s => Controller.Status = s)) return false;
+            if (!EditorPlay.Run(Controller.Editor.Document, _fonts, s => Controller.Status = s, PlayStop, PlayBeforeSwap)) return false;
         }
         _preview.Sync(Controller.Editor, live: Controller.Editor.Dragging);
         _preview.Look(Controller.Camera);
