@@ -123,9 +123,6 @@ public static class AutoplayRunner
     /// <summary>A fresh headless world on the given data folder with the progress record read from it and set to start at `level`, the scene loaded.</summary>
     public static HeadlessHost StartWorld(int level, AutoplayOptions options, string data)
     {
-        // the joystick's axes live for the process: a drag left held by an earlier run must not leak in
-        VirtualAxes.Set("Horizontal", 0);
-        VirtualAxes.Set("Vertical", 0);
         var host = new HeadlessHost(seed: options.Seed, frameTime: options.FrameTime, userDataPath: data, assetRoot: options.AssetRoot);
         World.Current = host.World;
         // a fresh process would read the progress record from this world's (empty) data folder

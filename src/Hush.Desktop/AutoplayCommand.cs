@@ -9,10 +9,10 @@ namespace Hush.Desktop;
 /// </summary>
 internal static class AutoplayCommand
 {
-    public static int RunHeadless(DesktopOptions options, TextWriter output, TextWriter? errors = null, string assetRoot = "")
+    public static int RunHeadless(AutoplayMode mode, TextWriter output, TextWriter? errors = null, string assetRoot = "")
     {
-        var levels = options.AutoplayLevel is int only ? [only] : AutoplayRunner.ShippedLevels(assetRoot);
-        if (options.AutoplayLevel is int one && !AutoplayRunner.ShippedLevels(assetRoot).Contains(one))
+        var levels = mode.Level is int only ? [only] : AutoplayRunner.ShippedLevels(assetRoot);
+        if (mode.Level is int one && !AutoplayRunner.ShippedLevels(assetRoot).Contains(one))
         {
             (errors ?? output).WriteLine($"--level: there is no level {one} (Levels/Level_{one}.json)");
             return 2;

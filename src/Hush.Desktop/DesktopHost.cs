@@ -6,8 +6,9 @@ namespace Hush.Desktop;
 /// <summary>
 /// The window and the main loop.
 ///
-/// Backends (renderer, UI drawing, audio, overlays) are IHostBackend objects registered in one
-/// place: HostBackends.Create in HostBackends.cs. Add a backend there; this file does not change.
+/// Backends (renderer, UI drawing, audio, overlays, the run mode's check) are IHostBackend objects
+/// registered in one place: HostBackends.Create in HostBackends.cs. Add a backend there; this file
+/// does not change. A check mode's backend is also its IRunCheck, whose outcome ends the run.
 ///
 /// One frame: quit checks (window closed, SIGINT/SIGTERM, App.Quit) → minimise and focus changes
 /// become the world's pause and focus events → screen size and pointer (bottom-left origin) into
@@ -36,11 +37,9 @@ internal sealed class DesktopHost
     readonly DesktopOptions _options;
     readonly string _dataFolder;
     readonly List<IHostBackend> _backends;
-    readonly SmokeTest? _smoke;
-    readonly UI.UITestBackend? _uiTest;
+    readonly IRunCheck? _check;
     WindowPlacement _placement = null!;
     string? _windowFileProblem;
-    readonly WindowTest? _windowTest;
     readonly StartupProbe? _startup;
     readonly Action<World> _drawFrame;
     readonly RecordingSession? _session;
@@ -52,19 +51,8 @@ internal sealed class DesktopHost
         _session = RecordingSession.For(options, replay);
         _options = options;
         _dataFolder = dataFolder;
-        _backends = HostBackends.Create(options, dataFolder);
-        foreach (var b in _backends) if (b is UI.UITestBackend ui) _uiTest = ui;
-        if (options.SmokeTest)
-        {
-            _smoke = new SmokeTest(dataFolder);
-            _backends.Add(_smoke);
-        }
-        if (options.WindowTest)
-        {
-            _windowTest = new WindowTest(dataFolder);
-            _backends.Add(_windowTest);
-        }
-        if (options.MeasureStartup)
+        (_backends, _check) = HostBackends.Create(options, dataFolder);
+        if (options.Mode is MeasureStartupMode)
         {
             _startup = new StartupProbe();
             _startup.Mark("host created");
@@ -142,7 +130,7 @@ internal sealed class DesktopHost
         if (_placement.Fullscreen) ToggleBorderlessWindowed();
 
         // A smoke test runs the same every time; play gets a fresh seed per start.
-        int seed = _options.SmokeTest ? 1 : Random.Shared.Next(1, int.MaxValue);
+        int seed = _options.Mode is SmokeTestMode ? 1 : Random.Shared.Next(1, int.MaxValue);
         if (_session != null) seed = _session.Seed(seed);
         var world = new World(new WorldOptions
         {
@@ -202,24 +190,7 @@ internal sealed class DesktopHost
 
         if (_startup != null) Console.Out.WriteLine(_startup.Report());
         if (sessionCode is int recorded and not 0) return recorded;
-        if (_uiTest != null)
-        {
-            var (lines, uiCode) = _uiTest.Outcome();
-            foreach (var l in lines) (uiCode == 0 ? Console.Out : Console.Error).WriteLine(l);
-            return uiCode;
-        }
-        foreach (var b in _backends)
-        {
-            if (b is not LevelShots shots) continue;
-            var (shotLines, shotCode) = shots.Outcome();
-            foreach (var l in shotLines) (shotCode == 0 ? Console.Out : Console.Error).WriteLine(l);
-            return shotCode;
-        }
-        var outcome = _smoke?.Outcome() ?? _windowTest?.Outcome();
-        if (outcome == null) return 0;
-        var (line, code) = outcome.Value;
-        (code == 0 ? Console.Out : Console.Error).WriteLine(line);
-        return code;
+        return _check?.Outcome().Print(Console.Out, Console.Error) ?? 0;
     }
 
     // The remembered position when it is still on a monitor; a first start grows by the DPI scale, centred.
@@ -257,7 +228,7 @@ internal sealed class DesktopHost
             if (_paused)
             {
                 PollInputEvents();
-                _windowTest?.WhileMinimised(world);
+                for (int i = 0; i < _backends.Count; i++) _backends[i].WhileMinimised(world);
                 WaitTime(MinimisedPollSeconds);
                 last = GetTime();
                 continue;

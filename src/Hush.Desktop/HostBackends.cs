@@ -3,13 +3,15 @@ namespace Hush.Desktop;
 /// <summary>
 /// The one place where the desktop backends are registered. Order matters: Init, BeforeTick and
 /// Draw run top to bottom, Shutdown bottom to top. Keep the scene renderer first (it clears the
-/// screen and draws the 3D world), the UI after it (drawn over the scene), then audio and overlays.
-/// The smoke test is not listed here: the host adds it after all of these so it captures the
-/// finished picture.
+/// screen and draws the 3D world), the UI after it (drawn over the scene), then audio, overlays
+/// and the run mode's own backend; the smoke test last of all, so it captures the finished picture.
 /// </summary>
 internal static class HostBackends
 {
-    public static List<IHostBackend> Create(DesktopOptions options, string dataFolder)
+    /// <summary>The backends in their order, and the run mode's check whose outcome ends the run (null when playing).</summary>
+    public sealed record Set(List<IHostBackend> Backends, IRunCheck? Check);
+
+    public static Set Create(DesktopOptions options, string dataFolder)
     {
         // The 3D scene (with world-space canvases); the frame counter shows while the scene has no camera.
         var uiAssets = new UI.UIAssets();
@@ -19,18 +21,32 @@ internal static class HostBackends
         // Keys, gamepad and DPI into the world's input; it drains the key-press queue, so it comes
         // before the window keys below. Its Draw does nothing.
         backends.Add(new DeviceInputBackend());
-        // after the devices, so the bot's finger replaces the mouse for the tick
-        if (options.Autoplay) backends.Add(new AutoplayBackend(options.AutoplayLevel));
-        if (options.UITestFolder != null)
+        IRunCheck? check = null;
+        switch (options.Mode)
         {
-            string folder = options.UITestFolder.Length > 0 ? Path.GetFullPath(options.UITestFolder) : Path.Combine(dataFolder, "screenshots");
-            backends.Add(new UI.UITestBackend(uiAssets, folder));
+            // after the devices, so the bot's finger replaces the mouse for the tick
+            case AutoplayMode bot:
+                backends.Add(new AutoplayBackend(bot.Level));
+                break;
+            case UITestMode ui:
+                string folder = ui.Folder.Length > 0 ? Path.GetFullPath(ui.Folder) : Path.Combine(dataFolder, "screenshots");
+                check = Add(backends, new UI.UITestBackend(uiAssets, folder));
+                break;
+            case LevelShotsMode shots:
+                check = Add(backends, new LevelShots(Path.GetFullPath(shots.Folder)));
+                break;
         }
-        if (options.LevelShotsFolder != null) backends.Add(new LevelShots(Path.GetFullPath(options.LevelShotsFolder)));
-        // Last, so its F12 screenshot holds everything drawn.
+        // Last but the smoke test and the window test, so its F12 screenshot holds everything drawn.
         // Test runs and replays (at the recorded size) leave the player's remembered window alone.
-        backends.Add(new WindowControlBackend(dataFolder,
-            remember: !options.SmokeTest && options.UITestFolder == null && options.LevelShotsFolder == null && options.ReplayFile == null));
-        return backends;
+        backends.Add(new WindowControlBackend(dataFolder, remember: options.Mode.RemembersWindow));
+        if (options.Mode is SmokeTestMode) check = Add(backends, new SmokeTest(dataFolder));
+        if (options.Mode is WindowTestMode) check = Add(backends, new WindowTest(dataFolder));
+        return new(backends, check);
+    }
+
+    static T Add<T>(List<IHostBackend> backends, T backend) where T : IHostBackend
+    {
+        backends.Add(backend);
+        return backend;
     }
 }

@@ -15,4 +15,7 @@ internal interface IHostBackend
     void BeforeTick(World world);
     void Draw(World world);
     void Shutdown();
+
+    /// <summary>Each poll while the window is minimised and the world is not ticked (the window test goes on).</summary>
+    void WhileMinimised(World world) { }
 }

@@ -17,7 +17,7 @@ namespace Hush.Desktop;
 /// find its pixels). The camera, time and the progress record are put back afterwards, so the
 /// pictures leave no trace in the player's progress.
 /// </summary>
-internal sealed partial class LevelShots(string folder) : IHostBackend
+internal sealed partial class LevelShots(string folder) : IHostBackend, IRunCheck
 {
     const int SettleFrames = 10;
     const int MenuFrames = 10;
@@ -265,14 +265,12 @@ internal sealed partial class LevelShots(string folder) : IHostBackend
         var centre = (min + max) / 2;
         _overviewTarget = new Entity(world, "[level shot target]");
         _overviewTarget.Transform.Position = centre;
-        var direction = Vector3.Normalize(manager._startZoom);
+        var direction = Vector3.Normalize(manager.PlayOffset);
         var inverse = Quaternion.Inverse(camera.Transform.Rotation);
         float tanHalf = MathF.Tan(camera.EffectiveFieldOfView * 0.5f * MathX.Deg2Rad) * 0.95f, aspect = camera.Aspect;
-        float distance = manager._startZoom.Length();
+        float distance = manager.PlayOffset.Length();
         for (int tries = 0; tries < 60 && !AllInView(centre + direction * distance); tries++) distance *= 1.1f;
-        manager._transposer.Offset = direction * distance;
-        manager.SetTarget(_overviewTarget.Transform);
-        manager._virtualCamera.Snap();
+        manager.ShowOverview(_overviewTarget.Transform, distance);
 
         bool AllInView(Vector3 eye)
         {
@@ -287,10 +285,7 @@ internal sealed partial class LevelShots(string folder) : IHostBackend
 
     void ReturnToPlayer()
     {
-        var manager = CameraManager.Instance!;
-        manager._transposer.Offset = manager._startZoom;
-        if (Player.Instance != null) manager.SetTarget(Player.Instance.Transform);
-        manager._virtualCamera.Snap();
+        CameraManager.Instance!.ShowPlayView(Player.Instance?.Transform);
         _overviewTarget?.Destroy();
         _overviewTarget = null;
     }
@@ -312,13 +307,13 @@ internal sealed partial class LevelShots(string folder) : IHostBackend
     public void Shutdown() { }
 
     /// <summary>The lines to print when the run is over, and the exit code.</summary>
-    public (IReadOnlyList<string> Lines, int ExitCode) Outcome()
+    public RunOutcome Outcome()
     {
         var lines = new List<string>(_problems);
         if (_step != Step.Done) lines.Add($"level shots: the program stopped after {_saved.Count} picture(s) of {_levels.Count} level(s)");
         int code = lines.Count == 0 ? 0 : 1;
         if (_counts.Count > 0) lines.Add("level shots: pixels in their own colours: " + string.Join(", ", _counts));
         lines.Add($"level shots: {_saved.Count} picture(s) of {_levels.Count} level(s) in {folder}");
-        return (lines, code);
+        return new(lines, code);
     }
 }

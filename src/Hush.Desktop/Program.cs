@@ -5,8 +5,7 @@ public static class Program
     /// <summary>Exit codes: 0 done, 1 could not run or the smoke test failed, 2 bad command line.</summary>
     public static int Main(string[] args)
     {
-        // renderer checks: their own scene and window, outside the game's options
-        if (Rendering.RenderTool.TryRun(args) is int code) return code;
+        RegisterClasses();
         var parsed = CommandLine.Parse(args);
         if (parsed.Error != null)
         {
@@ -18,34 +17,72 @@ public static class Program
             Console.Out.Write(CommandLine.HelpText);
             return 0;
         }
+        return Run(parsed.Options!);
+    }
 
-        var options = parsed.Options!;
-        if (options.CheckAssets) return CheckAssets(AssetDatabase.DefaultRoot, Console.Out);
-        if (options.ProveFile != null) return Editor.ProveCommand.Run(options.ProveFile, Console.Out, Console.Error);
-        if (options.SoakMinutes is double minutes) return SoakCommand.Run(minutes, Console.Out);
-        if (options.Autoplay && options.Headless) return AutoplayCommand.RunHeadless(options, Console.Out, Console.Error);
-        InputRecording? replay = null;
-        if (options.ReplayFile != null)
+    /// <summary>
+    /// Names the game's classes (which templates refer to) and the asset folder checks, once,
+    /// before anything loads a template; nothing else joins the name table.
+    /// </summary>
+    internal static void RegisterClasses()
+    {
+        GameClasses.Register();
+        ClassRegistry.AddFolderCheck(new LevelChecks());
+    }
+
+    /// <summary>One case per run mode that does not simply play in the game's window.</summary>
+    static int Run(DesktopOptions options) => options.Mode switch
+    {
+        CheckAssetsMode => CheckAssets(AssetDatabase.DefaultRoot, Console.Out),
+        SoakMode soak => SoakCommand.Run(soak.Minutes, Console.Out),
+        AutoplayMode bot when options.Headless => AutoplayCommand.RunHeadless(bot, Console.Out, Console.Error),
+        ReplayMode replay => Replay(options, replay),
+        RenderTestMode test => Rendering.RenderTool.Check(test.File),
+        RenderBenchMode bench => Rendering.RenderTool.Bench(bench),
+        AnimStripMode strip => Rendering.AnimStrip.Run(strip.Folder),
+        ProveMode prove => Editor.ProveCommand.Run(prove.File, Console.Out, Console.Error),
+        EditorMode or EditorBenchMode => RunEditor(options),
+        _ => RunWindow(options, null),
+    };
+
+    static int RunEditor(DesktopOptions options)
+    {
+        string? dataFolder = DataFolder.Prepare(options.DataDir, out string? error);
+        if (dataFolder == null)
         {
-            try
-            {
-                replay = InputRecordingFile.Read(options.ReplayFile);
-            }
-            catch (RecordingException e)
-            {
-                Console.Error.WriteLine(e.Message);
-                return 2;
-            }
-            if (options.Headless) return RecordingSession.RunHeadless(replay, Console.Out);
-            // the window opens at the recorded size, so the picture matches what was recorded
-            var first = replay.Frames.Count > 0 ? replay.Frames[0].ScreenSize : new Vector2(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
-            options = options with
-            {
-                Width = Math.Clamp((int)first.X, DesktopOptions.MinWidth, DesktopOptions.MaxSide),
-                Height = Math.Clamp((int)first.Y, DesktopOptions.MinHeight, DesktopOptions.MaxSide),
-                SizeGiven = true, Fullscreen = false, WindowModeGiven = true,
-            };
+            Console.Error.WriteLine(error);
+            return options.DataDir != null ? 2 : 1;
         }
+        return options.Mode is EditorMode editor
+            ? Editor.EditorCommand.Run(options, editor.File.Length > 0 ? editor.File : null, dataFolder)
+            : Editor.EditorBench.Run(options, dataFolder);
+    }
+
+    static int Replay(DesktopOptions options, ReplayMode mode)
+    {
+        InputRecording replay;
+        try
+        {
+            replay = InputRecordingFile.Read(mode.File);
+        }
+        catch (RecordingException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        if (options.Headless) return RecordingSession.RunHeadless(replay, Console.Out);
+        // the window opens at the recorded size, so the picture matches what was recorded
+        var first = replay.Frames.Count > 0 ? replay.Frames[0].ScreenSize : new Vector2(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
+        return RunWindow(options with
+        {
+            Width = Math.Clamp((int)first.X, DesktopOptions.MinWidth, DesktopOptions.MaxSide),
+            Height = Math.Clamp((int)first.Y, DesktopOptions.MinHeight, DesktopOptions.MaxSide),
+            SizeGiven = true, Fullscreen = false, WindowModeGiven = true,
+        }, replay);
+    }
+
+    static int RunWindow(DesktopOptions options, InputRecording? replay)
+    {
         if (options.RecordFile != null && RecordingSession.CheckWritable(options.RecordFile) is string cannot)
         {
             Console.Error.WriteLine(cannot);
@@ -53,7 +90,7 @@ public static class Program
         }
         // the bot's progress stays out of the player's own unless a folder is named
         string? scratch = null;
-        if (options.Autoplay && options.DataDir == null)
+        if (options.Mode is AutoplayMode && options.DataDir == null)
             options = options with { DataDir = scratch = Directory.CreateTempSubdirectory("hush-autoplay-").FullName };
         string? dataFolder = DataFolder.Prepare(options.DataDir, out string? error);
         if (dataFolder == null)
@@ -61,8 +98,6 @@ public static class Program
             Console.Error.WriteLine(error);
             return options.DataDir != null ? 2 : 1;
         }
-        if (options.EditorBench) return Editor.EditorBench.Run(options, dataFolder);
-        if (options.Editor) return Editor.EditorCommand.Run(options, dataFolder);
         try
         {
             return new DesktopHost(options, dataFolder, replay).Run();

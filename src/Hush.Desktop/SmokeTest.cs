@@ -9,7 +9,7 @@ namespace Hush.Desktop;
 /// EndDrawing, while the back buffer still holds it), saves it as a PNG in the data folder and asks
 /// the loop to stop. A picture of one colour fails: something that should draw did not.
 /// </summary>
-internal sealed class SmokeTest(string dataFolder) : IHostBackend
+internal sealed class SmokeTest(string dataFolder) : IHostBackend, IRunCheck
 {
     public const double Seconds = 3.0;
 
@@ -46,13 +46,13 @@ internal sealed class SmokeTest(string dataFolder) : IHostBackend
     public void Shutdown() { }
 
     /// <summary>The line to print when the run is over, and the exit code.</summary>
-    public (string Line, int ExitCode) Outcome()
+    public RunOutcome Outcome()
     {
         double seconds = GetTime() - _start;
         if (!Finished)
-            return ($"smoke test failed: the program stopped after {_frames} frames ({seconds:0.0} s), before the screenshot", 1);
-        if (Failure != null) return ($"smoke test failed: {Failure}", 1);
-        return ($"smoke test passed: {_frames} frames in {seconds:0.0} s; screenshot {ScreenshotPath}", 0);
+            return RunOutcome.Line($"smoke test failed: the program stopped after {_frames} frames ({seconds:0.0} s), before the screenshot", 1);
+        if (Failure != null) return RunOutcome.Line($"smoke test failed: {Failure}", 1);
+        return RunOutcome.Line($"smoke test passed: {_frames} frames in {seconds:0.0} s; screenshot {ScreenshotPath}", 0);
     }
 
     string? Save(Image shot)

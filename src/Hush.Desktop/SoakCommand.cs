@@ -1,4 +1,4 @@
-using Hush.Autoplay;
+using Hush.Tools;
 
 namespace Hush.Desktop;
 

@@ -5,15 +5,6 @@ namespace Hush.Desktop.Tests;
 
 public class AnimStripTests
 {
-    [Theory]
-    [InlineData(new[] { "--anim-strip" }, "")]
-    [InlineData(new[] { "--anim-strip", "shots" }, "shots")]
-    [InlineData(new[] { "--anim-strip", "--no-msaa" }, "")]
-    [InlineData(new[] { "--render-test" }, null)]
-    [InlineData(new string[0], null)]
-    public void The_option_takes_an_optional_folder(string[] args, string? folder) =>
-        Assert.Equal(folder, AnimStrip.Folder(args));
-
     [Fact]
     public void The_poses_are_idle_run_every_swing_and_a_stealth_kill_each_at_a_state_the_controller_has()
     {

@@ -6,7 +6,7 @@ public class AutoplayCommandTests
     public void Headless_autoplay_prints_a_row_per_level_and_the_summary_and_exits_0_when_all_are_won()
     {
         var output = new StringWriter();
-        int code = AutoplayCommand.RunHeadless(new DesktopOptions { Autoplay = true, Headless = true, AutoplayLevel = 0 }, output);
+        int code = AutoplayCommand.RunHeadless(new AutoplayMode(Level: 0), output);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Equal(0, code);
         Assert.Equal(3, lines.Length);
@@ -19,7 +19,7 @@ public class AutoplayCommandTests
     public void A_level_that_is_not_shipped_is_named_and_nothing_is_played()
     {
         var output = new StringWriter();
-        int code = AutoplayCommand.RunHeadless(new DesktopOptions { Autoplay = true, Headless = true, AutoplayLevel = 999 }, output);
+        int code = AutoplayCommand.RunHeadless(new AutoplayMode(Level: 999), output);
         Assert.Equal(2, code);
         Assert.Equal("--level: there is no level 999 (Levels/Level_999.json)", output.ToString().Trim());
     }

@@ -14,26 +14,34 @@ public class CommandLineTests
         { "--size=1920X1080", Defaults with { Width = 1920, Height = 1080, SizeGiven = true } },
         { "--size 320x240", Defaults with { Width = 320, Height = 240, SizeGiven = true } },
         { "--size 16384x16384", Defaults with { Width = 16384, Height = 16384, SizeGiven = true } },
-        { "--fullscreen --no-msaa --smoke-test", Defaults with { Fullscreen = true, WindowModeGiven = true, Msaa = false, SmokeTest = true } },
+        { "--fullscreen --no-msaa --smoke-test", Defaults with { Fullscreen = true, WindowModeGiven = true, Msaa = false, Mode = new SmokeTestMode() } },
         { "--data-dir /tmp/hush --size 640x480", Defaults with { DataDir = "/tmp/hush", Width = 640, Height = 480, SizeGiven = true } },
         // The UI test's folder is optional: without one the screenshots go to the data folder.
-        { "--ui-test --size 640x360", Defaults with { UITestFolder = "", Width = 640, Height = 360, SizeGiven = true } },
-        { "--ui-test shots", Defaults with { UITestFolder = "shots" } },
+        { "--ui-test --size 640x360", Defaults with { Mode = new UITestMode(""), Width = 640, Height = 360, SizeGiven = true } },
+        { "--ui-test shots", Defaults with { Mode = new UITestMode("shots") } },
         { "--data-dir=saves/one", Defaults with { DataDir = "saves/one" } },
         { "--dev --no-msaa", Defaults with { Dev = true, Msaa = false } },
-        { "--dev --check-assets", Defaults with { Dev = true, CheckAssets = true } },
+        { "--dev --check-assets", Defaults with { Dev = true, Mode = new CheckAssetsMode() } },
         { "--creative --dev", Defaults with { Creative = true, Dev = true } },
-        { "--measure-startup --no-msaa", Defaults with { MeasureStartup = true, Msaa = false } },
-        { "--level-shots shots --no-msaa", Defaults with { LevelShotsFolder = "shots", Msaa = false } },
+        { "--measure-startup --no-msaa", Defaults with { Mode = new MeasureStartupMode(), Msaa = false } },
+        { "--level-shots shots --no-msaa", Defaults with { Mode = new LevelShotsMode("shots"), Msaa = false } },
         // Only a leading "--" marks the next option, so a folder may start with a single dash.
         { "--data-dir -odd", Defaults with { DataDir = "-odd" } },
-        { "--autoplay", Defaults with { Autoplay = true } },
-        { "--autoplay --headless --level 2", Defaults with { Autoplay = true, Headless = true, AutoplayLevel = 2 } },
-        { "--level=0 --autoplay", Defaults with { Autoplay = true, AutoplayLevel = 0 } },
+        { "--autoplay", Defaults with { Mode = new AutoplayMode() } },
+        { "--autoplay --headless --level 2", Defaults with { Mode = new AutoplayMode(2), Headless = true } },
+        { "--level=0 --autoplay", Defaults with { Mode = new AutoplayMode(0) } },
         { "--record runs/one.rec --dev", Defaults with { RecordFile = "runs/one.rec", Dev = true } },
-        { "--replay=one.rec --headless", Defaults with { ReplayFile = "one.rec", Headless = true } },
-        { "--soak 5", Defaults with { SoakMinutes = 5 } },
-        { "--soak=0.5 --headless", Defaults with { SoakMinutes = 0.5, Headless = true } },
+        { "--replay=one.rec --headless", Defaults with { Mode = new ReplayMode("one.rec"), Headless = true } },
+        { "--soak 5", Defaults with { Mode = new SoakMode(5) } },
+        { "--soak=0.5 --headless", Defaults with { Mode = new SoakMode(0.5), Headless = true } },
+        // the renderer's tools and the animation strip take their values through the same table
+        { "--render-test", Defaults with { Mode = new RenderTestMode("render-test.png") } },
+        { "--render-test out/check.png --no-msaa", Defaults with { Mode = new RenderTestMode("out/check.png"), Msaa = false } },
+        { "--render-bench", Defaults with { Mode = new RenderBenchMode() } },
+        { "--bench-shot b.png --render-bench 90 --bench-without fans,boxes", Defaults with { Mode = new RenderBenchMode(90, "fans,boxes", "b.png") } },
+        { "--anim-strip", Defaults with { Mode = new AnimStripMode("") } },
+        { "--anim-strip shots", Defaults with { Mode = new AnimStripMode("shots") } },
+        { "--anim-strip --no-msaa", Defaults with { Mode = new AnimStripMode(""), Msaa = false } },
     };
 
     [Theory, MemberData(nameof(Accepted))]
@@ -106,7 +114,14 @@ public class CommandLineTests
     [InlineData("--soak 0", "--soak: '0' is outside 0 to 10080 minutes")]
     [InlineData("--soak 20000", "--soak: '20000' is outside 0 to 10080 minutes")]
     [InlineData("--soak 1 --replay a.rec", "--soak: cannot be combined with --record or --replay")]
+    // one run mode per run
+    [InlineData("--smoke-test --window-test", "--window-test: cannot be combined with --smoke-test")]
+    [InlineData("--check-assets --autoplay", "--autoplay: cannot be combined with --check-assets")]
+    [InlineData("--render-test --anim-strip", "--anim-strip: cannot be combined with --render-test")]
+    [InlineData("--bench-shot b.png", "--bench-shot: only works with --render-bench")]
+    [InlineData("--render-test --bench-without fans", "--bench-without: only works with --render-bench")]
     [InlineData("--prove", "--prove: needs a file path")]
+    [InlineData("--editor a.json --prove b.json", "--prove: cannot be combined with --editor")]
     public void Bad_command_lines_give_one_line_naming_the_option(string line, string error)
     {
         var parsed = Parse(line);
@@ -120,9 +135,39 @@ public class CommandLineTests
     {
         foreach (string option in new[] { "--help", "--size WxH", "--windowed", "--fullscreen", "--data-dir DIR", "--no-msaa", "--smoke-test", "--dev", "--creative", "--check-assets", "--ui-test [DIR]", "--window-test", "--measure-startup", "--render-test", "--render-bench", "--bench-without", "--bench-shot", "--anim-strip [DIR]" })
             Assert.Contains(option, CommandLine.HelpText);
-        // an option added to the parser is documented too
-        foreach (string option in CommandLine.OptionNames)
-            Assert.Contains("  " + option + " ", CommandLine.HelpText);
+        // an option added to the table is documented too
+        foreach (var option in OptionTable.Entries)
+            Assert.Contains("  " + option.Name + " ", CommandLine.HelpText);
+    }
+
+    // The README's options table and the program's table name the same options.
+    [Fact]
+    public void The_readme_options_table_lists_exactly_the_options_the_program_takes()
+    {
+        string readme = File.ReadAllText(Path.Combine(RepoRoot(), "README.md"));
+        int start = readme.IndexOf("## Options", StringComparison.Ordinal);
+        var rows = readme[start..].Split('\n').SkipWhile(l => !l.StartsWith('|')).TakeWhile(l => l.StartsWith('|')).Skip(2).ToList();
+        Assert.NotEmpty(rows);
+        var listed = new HashSet<string>();
+        foreach (var row in rows)
+        {
+            string first = row.Split('|', StringSplitOptions.RemoveEmptyEntries)[0];
+            // an option may be explained in the row of the one it works with (--bench-shot beside --render-bench)
+            foreach (System.Text.RegularExpressions.Match code in System.Text.RegularExpressions.Regex.Matches(row, "`[^`]*`"))
+                foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(code.Value, "--[a-z-]+"))
+                    listed.Add(m.Value);
+            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(first, @"--[a-z-]+"))
+                Assert.True(OptionTable.Find(m.Value) != null, $"README lists {m.Value}, which the program does not take");
+        }
+        foreach (var option in OptionTable.Entries)
+            Assert.True(listed.Contains(option.Name), $"README's options table does not list {option.Name}");
+    }
+
+    static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Hush.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new DirectoryNotFoundException("Hush.slnx not found above " + AppContext.BaseDirectory);
     }
 
     // The program's exit codes for lines that never reach the window.

@@ -27,7 +27,7 @@ public sealed class OptionErrorTests
         { "game", "--render-bench --bench-without", "--bench-without: needs a list such as outlines,fans" },
         { "game", "--render-bench 60 --bench-without wings", "--bench-without: 'wings' is not one of outlines, fans, boxes, characters" },
         { "game", "--render-bench --bench-shot", "--bench-shot: needs a file name such as bench.png" },
-        { "game", "--render-bench --frames 9", "--render-bench: '--frames' is not one of its options (FRAMES, --bench-without LIST, --bench-shot FILE)" },
+        { "game", "--render-bench --frames 9", "--frames: unknown option (try --help)" },
         // the frame profiler
         { "bench", "profile --frames", "--frames: needs a value, a whole number from 1 to 1000000" },
         { "bench", "profile --frames ten", "--frames: 'ten' is not a whole number (from 1 to 1000000)" },

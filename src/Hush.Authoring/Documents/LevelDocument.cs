@@ -15,9 +15,6 @@ public sealed class LevelDocument
     /// <summary>The asset path a document is compiled under; its nested templates are the shipped ones.</summary>
     const string CompiledPath = "UserLevels/Level";
 
-    // A level's components are the game's: make sure its classes are known before the first compile.
-    static LevelDocument() => ComponentTypes.Register(typeof(Level).Assembly);
-
     LevelDocument(JsonObject root, string shownAs)
     {
         Root = root;

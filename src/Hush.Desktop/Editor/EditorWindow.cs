@@ -97,9 +97,9 @@ internal sealed class EditorWindow : IDisposable
 /// <summary>--editor [FILE]: opens the editor on a level file (a new one in the data folder's levels/ without one).</summary>
 internal static class EditorCommand
 {
-    public static int Run(DesktopOptions options, string dataFolder)
+    public static int Run(DesktopOptions options, string? given, string dataFolder)
     {
-        string? file = ChooseFile(options.EditorFile, dataFolder, out string? copyNote, out string? error);
+        string? file = ChooseFile(given, dataFolder, out string? copyNote, out string? error);
         if (file == null)
         {
             Console.Error.WriteLine(error);

@@ -32,14 +32,6 @@ internal static class AnimStrip
         new("stealth-kill-axe", 0f, 1, Act.StealthKill, 0, "StealthKill", 0.4f),
     ];
 
-    /// <summary>The folder when the arguments ask for the strip ("" for the working folder), otherwise null.</summary>
-    internal static string? Folder(string[] args)
-    {
-        int i = Array.IndexOf(args, "--anim-strip");
-        if (i < 0) return null;
-        return i + 1 < args.Length && !args[i + 1].StartsWith("--") ? args[i + 1] : "";
-    }
-
     public static int Run(string folder)
     {
         if (DisplayProbe.WhyNoWindow() is string why)

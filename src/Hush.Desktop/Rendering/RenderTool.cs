@@ -17,67 +17,6 @@ internal static class RenderTool
 {
     const int Width = 1280, Height = 720;
 
-    /// <summary>The exit code when the arguments ask for a render tool, otherwise null.</summary>
-    public static int? TryRun(string[] args)
-    {
-        if (AnimStrip.Folder(args) is string strip) return AnimStrip.Run(strip);
-        int t = Array.IndexOf(args, "--render-test");
-        if (t >= 0) return Check(t + 1 < args.Length && !args[t + 1].StartsWith("--") ? args[t + 1] : "render-test.png");
-        int b = Array.IndexOf(args, "--render-bench");
-        if (b >= 0)
-        {
-            if (ParseBench(args, b, out int frames, out string without, out string? shot) is string error)
-            {
-                Console.Error.WriteLine(error);
-                return 2;
-            }
-            return Bench(frames, without, shot);
-        }
-        return null;
-    }
-
-    public const int MaxBenchFrames = 100_000;
-
-    /// <summary>
-    /// Reads `--render-bench [FRAMES] [--bench-without LIST] [--bench-shot FILE]`; the one-line
-    /// error names the option and the reason (a value missing, not a number, out of range, unknown).
-    /// </summary>
-    internal static string? ParseBench(string[] args, int at, out int frames, out string without, out string? shot)
-    {
-        frames = 600;
-        without = "";
-        shot = null;
-        for (int i = 0; i < args.Length; i++)
-        {
-            string arg = args[i];
-            bool hasValue = i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal);
-            if (i == at)
-            {
-                if (!hasValue) continue;
-                string text = args[++i];
-                if (!long.TryParse(text, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out long n))
-                    return $"--render-bench: '{text}' is not a positive number of frames";
-                if (n < 1 || n > MaxBenchFrames) return $"--render-bench: {n} frames is out of range (1 to {MaxBenchFrames})";
-                frames = (int)n;
-            }
-            else if (arg is "--bench-without")
-            {
-                if (!hasValue) return "--bench-without: needs a list such as outlines,fans";
-                without = args[++i];
-                foreach (var part in without.Split(',', StringSplitOptions.RemoveEmptyEntries))
-                    if (part is not ("outlines" or "fans" or "boxes" or "characters"))
-                        return $"--bench-without: '{part}' is not one of outlines, fans, boxes, characters";
-            }
-            else if (arg is "--bench-shot")
-            {
-                if (!hasValue) return "--bench-shot: needs a file name such as bench.png";
-                shot = args[++i];
-            }
-            else return $"--render-bench: '{arg}' is not one of its options (FRAMES, --bench-without LIST, --bench-shot FILE)";
-        }
-        return null;
-    }
-
     static bool OpenWindow(string option)
     {
         if (DisplayProbe.WhyNoWindow() is string why)
@@ -92,7 +31,8 @@ internal static class RenderTool
         return true;
     }
 
-    static int Check(string path)
+    /// <summary>--render-test: the exit code (0 when every check passed).</summary>
+    public static int Check(string path)
     {
         if (!OpenWindow("--render-test")) return 2;
         int failures = 0;
@@ -258,8 +198,10 @@ internal static class RenderTool
         return n;
     }
 
-    static int Bench(int frames, string without, string? shotPath)
+    /// <summary>--render-bench: prints the figures; 0 once the frames ran.</summary>
+    public static int Bench(RenderBenchMode mode)
     {
+        var (frames, without, shotPath) = (mode.Frames, mode.Without, mode.Shot);
         if (!OpenWindow("--render-bench")) return 2;
         using (var world = new World(new WorldOptions { Seed = 3 }))
         {

@@ -8,7 +8,7 @@ namespace Hush.Desktop.UI;
 /// screenshot of each as ui-WxH-NAME.png and checks it with UILayoutCheck and for a blank
 /// picture. The windows are only switched on for their look; no level is completed or failed.
 /// </summary>
-internal sealed class UITestBackend(UIAssets assets, string folder) : IHostBackend
+internal sealed class UITestBackend(UIAssets assets, string folder) : IHostBackend, IRunCheck
 {
     const double SettleSeconds = 1.0;
     const int FramesPerScreen = 10;
@@ -86,14 +86,14 @@ internal sealed class UITestBackend(UIAssets assets, string folder) : IHostBacke
     public void Shutdown() { }
 
     /// <summary>The lines to print and the exit code.</summary>
-    public (IReadOnlyList<string> Lines, int ExitCode) Outcome()
+    public RunOutcome Outcome()
     {
-        if (!Finished) return (["ui test failed: the program stopped before every screen was shown"], 1);
+        if (!Finished) return RunOutcome.Line("ui test failed: the program stopped before every screen was shown", 1);
         if (_problems.Count > 0)
         {
             var lines = new List<string>(_problems) { $"ui test failed: {_problems.Count} problem(s)" };
-            return (lines, 1);
+            return new(lines, 1);
         }
-        return ([$"ui test passed: {_saved.Count} screens, screenshots {string.Join(", ", _saved)}"], 0);
+        return RunOutcome.Line($"ui test passed: {_saved.Count} screens, screenshots {string.Join(", ", _saved)}", 0);
     }
 }

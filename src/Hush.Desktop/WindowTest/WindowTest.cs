@@ -7,7 +7,7 @@ namespace Hush.Desktop;
 /// window, then quits. It passes when the window came back and the game kept running: it ticked
 /// after the last change and its screen size is the window's again.
 /// </summary>
-internal sealed class WindowTest(string dataFolder) : IHostBackend
+internal sealed class WindowTest(string dataFolder) : IHostBackend, IRunCheck
 {
     bool _shot;
     WindowTestScript? _script;
@@ -51,15 +51,15 @@ internal sealed class WindowTest(string dataFolder) : IHostBackend
 
     public void Shutdown() { }
 
-    public (string Line, int ExitCode) Outcome()
+    public RunOutcome Outcome()
     {
-        if (_script == null || _world == null) return ("window test failed: it never started", 1);
-        if (!_script.Finished) return ($"window test failed: the program stopped after {_script.Frames} frames of the sequence", 1);
-        if (_script.Failure != null) return ($"window test failed: {_script.Failure}; {_script.Report()}", 1);
+        if (_script == null || _world == null) return RunOutcome.Line("window test failed: it never started", 1);
+        if (!_script.Finished) return RunOutcome.Line($"window test failed: the program stopped after {_script.Frames} frames of the sequence", 1);
+        if (_script.Failure != null) return RunOutcome.Line($"window test failed: {_script.Failure}; {_script.Report()}", 1);
         var screen = _world.Input.ScreenSize;
         var window = (GetScreenWidth(), GetScreenHeight());
         if (screen != new Vector2(window.Item1, window.Item2))
-            return ($"window test failed: the game's screen size {screen.X}x{screen.Y} is not the window's {window.Item1}x{window.Item2}", 1);
-        return ($"window test passed: {_script.Report()}; the game ticked to frame {_framesAtEnd}; screenshot {ScreenshotPath}", 0);
+            return RunOutcome.Line($"window test failed: the game's screen size {screen.X}x{screen.Y} is not the window's {window.Item1}x{window.Item2}", 1);
+        return RunOutcome.Line($"window test passed: {_script.Report()}; the game ticked to frame {_framesAtEnd}; screenshot {ScreenshotPath}", 0);
     }
 }

@@ -4,11 +4,14 @@ using System.Text.Json;
 
 namespace Hush.Engine;
 
-/// <summary>What compiling one asset file collects: its name (for errors), the database, and the references to check at the end.</summary>
-internal sealed class CompileContext(string file, AssetDatabase database, bool allowRefs)
+/// <summary>
+/// What compiling one asset file collects: its name (for errors), the database (null where the
+/// file was read on its own, and asset paths cannot be looked up), and the references to check at the end.
+/// </summary>
+internal sealed class CompileContext(string file, AssetDatabase? database, bool allowRefs)
 {
     public string File { get; } = file;
-    public AssetDatabase Database { get; } = database;
+    public AssetDatabase? Database { get; } = database;
     public bool AllowRefs { get; } = allowRefs;
     /// <summary>References, with the JSON path they were written at and the template root they are relative to.</summary>
     public List<(RefValue value, string jsonPath, TemplateNode root)> Refs { get; } = new();
@@ -285,6 +288,7 @@ internal static class ValueCompiler
         string clean;
         try { clean = AssetDatabase.CleanPath(assetPath); }
         catch (AssetException e) { throw ctx.Error(path, e.Message); }
+        if (ctx.Database == null) throw ctx.Error(path, $"a {type.Name} asset cannot be named here");
         if (!ctx.Database.Exists(clean, type)) throw ctx.Error(path, $"no {type.Name} asset at '{assetPath}'");
         return new AssetValue(ctx.Database, clean, type);
     }

@@ -44,6 +44,9 @@ public sealed class InputState
     /// <summary>True in the frame key or stick steering left rest.</summary>
     public bool SteerBegan => Steer != Vector2.Zero && _prevSteer == Vector2.Zero;
 
+    /// <summary>The world's named virtual axes (the VirtualAxes facade reads these).</summary>
+    public VirtualAxisSet Axes { get; } = new();
+
     /// <summary>While true the Input facade tells gameplay nothing is pressed (the game is paused).</summary>
     public bool Suspended { get; set; }
 

@@ -20,6 +20,28 @@ public sealed class CameraManager : Singleton<CameraManager>
 
     public void SetTarget(Transform target) => _virtualCamera.Follow = target;
 
+    /// <summary>The follow offset as authored: the play framing, whose direction an overview keeps.</summary>
+    public Vector3 PlayOffset => _startZoom;
+
+    /// <summary>
+    /// Frames a target from along the play offset's direction at the given distance, at once (a
+    /// picture of a whole level); ShowPlayView goes back.
+    /// </summary>
+    public void ShowOverview(Transform target, float distance)
+    {
+        _transposer.Offset = Vector3.Normalize(_startZoom) * distance;
+        SetTarget(target);
+        _virtualCamera.Snap();
+    }
+
+    /// <summary>Back at once to the play framing, following the given target (the player) when there is one.</summary>
+    public void ShowPlayView(Transform? target)
+    {
+        _transposer.Offset = _startZoom;
+        if (target != null) SetTarget(target);
+        _virtualCamera.Snap();
+    }
+
     /// <summary>Tweens the follow offset to the zoomed framing (true) or back to the normal one (false) over 0.2 s.</summary>
     public void ZoomActive(bool active)
     {

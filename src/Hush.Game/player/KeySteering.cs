@@ -1,10 +1,8 @@
-using Tidewright.UI.Tools;
-
 /// <summary>
 /// Steering from the keyboard (WASD, arrows) and the gamepad's left stick, published on the same
 /// virtual axes as the on-screen joystick and under the same 0.5 ceiling, so the player cannot
-/// tell the devices apart. Like the joystick it never steers once the game has ended. While a
-/// pointer press that began off the UI is held the joystick owns the axes and this writes
+/// tell the devices apart. Like the joystick it never steers once the game has ended. While the
+/// joystick steers (PlayerJoystick.Steers, decided earlier in the same frame) this writes
 /// nothing; when keys and stick come to rest (or the game ends) it writes zero once and then
 /// leaves the axes alone, so a later joystick drag is never overwritten.
 /// </summary>
@@ -13,11 +11,11 @@ public sealed class KeySteering : Behaviour
     /// <summary>Longest published vector, the same as the joystick's.</summary>
     public const float Ceiling = 0.5f;
 
-    public string horizontalAxisName = "Horizontal";
-    public string verticalAxisName = "Vertical";
+    public string horizontalAxisName = VirtualAxes.Horizontal;
+    public string verticalAxisName = VirtualAxes.Vertical;
 
     VirtualAxis _horizontal = null!, _vertical = null!;
-    bool _publishing, _pointerSteers;
+    bool _publishing;
 
     public override void OnCreate()
     {
@@ -29,10 +27,8 @@ public sealed class KeySteering : Behaviour
     {
         var ui = Interface.Instance;
         bool ended = ui.IsAlive() && ui!.GameStatus == Interface.StatusOfGame.End;
-        // The joystick's own rule for showing itself: a press off the UI while the game goes on.
-        if (Input.PointerDown) _pointerSteers = !ended && !UITools.IsPointerOverUI;
-        else if (!Input.PointerHeld) _pointerSteers = false;
-        if (_pointerSteers)
+        var joystick = PlayerJoystick.Instance;
+        if (joystick.IsAlive() && joystick!.Steers)
         {
             _publishing = false;
             return;

@@ -90,7 +90,7 @@ public partial class Player : Singleton<Player>
         float step = BlendRate * Time.Delta;
         if (!complete && _canMove)
         {
-            float h = VirtualAxes.Get("Horizontal"), v = VirtualAxes.Get("Vertical");
+            float h = VirtualAxes.Get(VirtualAxes.Horizontal), v = VirtualAxes.Get(VirtualAxes.Vertical);
             float a = MathF.Sqrt(h * h + v * v);
             _targetMoveSpeed = Looting ? 1f - 0.5f * MathF.Min(2f * a, 1f) : MathF.Min(2f * a, 0.5f);
             _currentMoveSpeed = MathX.MoveTowards(_currentMoveSpeed, _targetMoveSpeed, step);

@@ -99,8 +99,8 @@ public sealed class PauseMenu : Singleton<PauseMenu>
         World.GetSystem<AudioSystem>().Paused = true;
         World.Input.Suspended = true;
         // A held joystick stops writing while gameplay sees no pointer; what it wrote last must not turn the player.
-        VirtualAxes.Set("Horizontal", 0f);
-        VirtualAxes.Set("Vertical", 0f);
+        VirtualAxes.Set(VirtualAxes.Horizontal, 0f);
+        VirtualAxes.Set(VirtualAxes.Vertical, 0f);
         var ui = Interface.Instance;
         _restartButton.Interactable = !ui.IsAlive() || ui!.GameStatus != Interface.StatusOfGame.End;
         var look = _restartButton.Entity.GetComponent<UIGroup>();

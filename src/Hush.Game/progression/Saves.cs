@@ -42,11 +42,12 @@ public static class Saves
     }
 
     /// <summary>
-    /// Tests, replays and soaks, which run worlds of their own in one process, while the game has one
-    /// world per process: this starts the record over against the current world as a fresh process would, reading the
-    /// store again and making the companion object in this world unless it already has one.
+    /// For hosts that run worlds of their own in one process (tests, replays, the bot, soaks),
+    /// while the game has one world per process: this starts the record over against the current
+    /// world as a fresh process would, reading the store again and making the companion object in
+    /// this world unless it already has one.
     /// </summary>
-    internal static void Reload()
+    public static void Reload()
     {
         GameStatusHelper.ForgetOtherWorlds();
         Initialise();

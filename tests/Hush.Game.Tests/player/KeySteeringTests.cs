@@ -19,8 +19,6 @@ public sealed class KeySteeringTests
     static GameRun Start()
     {
         var run = GameRun.Start();
-        VirtualAxes.Set("Horizontal", 0);
-        VirtualAxes.Set("Vertical", 0);
         run.Host.Step();
         return run;
     }

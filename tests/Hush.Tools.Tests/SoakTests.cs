@@ -1,4 +1,4 @@
-namespace Hush.Game.Tests.Tools;
+namespace Hush.Tools.Tests;
 
 /// <summary>A short soak through the real session flow, and the faults the soak must catch.</summary>
 [Collection(GameCollection.Name)]

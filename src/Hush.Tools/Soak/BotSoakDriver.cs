@@ -1,4 +1,4 @@
-namespace Hush.Autoplay;
+namespace Hush.Tools;
 
 /// <summary>
 /// The playtest bot as the player of a soak: it looks and steers each frame exactly as in autoplay,

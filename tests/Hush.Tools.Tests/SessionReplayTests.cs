@@ -1,4 +1,4 @@
-namespace Hush.Game.Tests.Tools;
+namespace Hush.Tools.Tests;
 
 /// <summary>
 /// A scripted win of level 0, recorded through the input recorder, replayed in fresh worlds: the

@@ -3,7 +3,7 @@ using Tidewright.Saves;
 /// <summary>
 /// Starts a session the way a recording expects and plays recordings back without a window.
 /// A recorded session and its replay both begin with Start, so they build the same objects in the
-/// same order: the steering axes at rest, the progress record read from the (prepared) store,
+/// same order: the progress record read from the (prepared) store (the world's steering axes start at rest),
 /// then the scene, then the host options the recording names ("creative": the hand overlay).
 /// </summary>
 public static class SessionReplay
@@ -19,9 +19,6 @@ public static class SessionReplay
     public static Entity Start(World world, string scene, IReadOnlyList<string> flags)
     {
         World.Current = world;
-        // The steering axes live for the process: a session run before this one in it must not lean on the stick.
-        VirtualAxes.Set("Horizontal", 0f);
-        VirtualAxes.Set("Vertical", 0f);
         Saves.Reload();
         var root = SceneLoader.Load(world, scene);
         foreach (var flag in flags)

@@ -1,6 +1,6 @@
 using Hush.Game.Tests.Support;
 
-namespace Hush.Game.Tests.Tools;
+namespace Hush.Tools.Tests;
 
 [Collection(GameCollection.Name)]
 public sealed class LevelCheckTests
