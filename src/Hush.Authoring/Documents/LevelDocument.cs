@@ -21,7 +21,7 @@ public sealed class LevelDocument
         ShownAs = shownAs;
     }
 
-    public JsonObject Root { get; private set; }
+    public JsonObject Root { get; }
     /// <summary>How the document is named in error lines: its file, as given.</summary>
     public string ShownAs { get; private set; }
 
@@ -98,9 +98,6 @@ public sealed class LevelDocument
     }
 
     public LevelDocument Clone() => new((JsonObject)Root.DeepClone(), ShownAs);
-
-    /// <summary>Puts another tree in place of this one (undo of a whole-document change).</summary>
-    internal void Replace(JsonObject root) => Root = root;
 
     /// <summary>The level's theme (its LevelTheme component), "" without one.</summary>
     public string Theme

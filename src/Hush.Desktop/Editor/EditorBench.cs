@@ -10,7 +10,7 @@ namespace Hush.Desktop.Editor;
 /// scripted input, frame rate uncapped. Prints the frame times while idle, with an enemy's patrol
 /// path selected, while dragging and while a proof runs; the CPU time of a placement, an undo and a
 /// move on the edit model and of rebuilding the level picture; and the wall time of proving the
-/// level. Saves editor-palette.png, editor-selection.png and editor-proof.png into the data
+/// level, and then of every shipped level saved by the editor. Saves editor-palette.png, editor-selection.png and editor-proof.png into the data
 /// folder's screenshots/ (and editor-proof-problem.png, the proof after the enemy was dragged
 /// through the wall, and editor-play.png). Exit 1 when a proof or the test play goes otherwise or a picture cannot be saved.
 /// </summary>
@@ -104,6 +104,7 @@ internal static class EditorBench
             output.WriteLine($"test play: {(playProblem ?? "ran 200 frames")}; back in the editor {(sameView ? "with the same view" : "with another view")}");
             if (playProblem != null || !sameView) code = 1;
             output.WriteLine($"screenshots: {shots}");
+            code |= ProveShipped(output, scratch);
         }
         finally
         {
@@ -132,6 +133,26 @@ internal static class EditorBench
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{what}: {clock.Elapsed.TotalSeconds:0.0} s wall; {proof?.Summary ?? "no result"}"));
         Frames(window, input, 5);
         return proof;
+    }
+
+    /// <summary>Every shipped level, opened and saved by the editor, proven as the Prove button proves it.</summary>
+    static int ProveShipped(TextWriter output, string scratch)
+    {
+        int code = 0;
+        var assets = LevelDocument.ShippedAssets;
+        foreach (var path in assets.List("Levels", ".json"))
+        {
+            string saved = Path.Combine(scratch, "saved-" + Path.GetFileName(path) + ".json");
+            LevelDocument.Load(Path.Combine(assets.Root, path + ".json")).Save(saved);
+            var prover = new ChildProcessProver();
+            var clock = Stopwatch.StartNew();
+            prover.Start(LevelDocument.Load(saved));
+            ProofResult? result;
+            while ((result = prover.TakeResult()) == null && clock.Elapsed.TotalSeconds < 120) Thread.Sleep(20);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"saved {Path.GetFileName(path),-9} {clock.Elapsed.TotalSeconds,5:0.0} s wall  {result?.Summary ?? "no result"}"));
+            if (result is not { Proven: true }) code = 1;
+        }
+        return code;
     }
 
     static string Largest(out int entities)
