@@ -57,6 +57,9 @@ internal sealed class ChildProcessProver : IProofRunner
         p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_gate) Line(e.Data); };
         p.Exited += (_, _) => Finish(p);
         p.Start();
+        // the editor's frames come first: the software renderer and the bot share the cores
+        try { p.PriorityClass = ProcessPriorityClass.BelowNormal; }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or PlatformNotSupportedException) { }
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
     }
