@@ -13,7 +13,7 @@ namespace Hush.Autoplay;
 public static class AutoplayRunner
 {
     // Re-entrant: a session in a fresh world holds it around the session in that world.
-    static readonly object OneAtATime = new();
+    internal static readonly object OneAtATime = new();
 
     /// <summary>The level numbers of the Levels folder (Level_N.json), in order.</summary>
     public static IReadOnlyList<int> ShippedLevels(string? assetRoot = null)
@@ -148,6 +148,21 @@ public static class AutoplayRunner
         host.Step();
     }
 
+    /// <summary>Watches the complete window while its stars light one after another, and counts them.</summary>
+    static int WatchStars(HeadlessHost host, PlaytestBot bot, AutoplayOptions options)
+    {
+        int frames = (int)MathF.Ceiling(StarWatchSeconds / options.FrameTime);
+        for (int i = 0; i < frames && bot.View.Complete.Shown; i++)
+        {
+            host.Step();
+            bot.View.Look(host.World);
+        }
+        return bot.View.StarsLit;
+    }
+
+    // the window lights its last star 1.1 s after it opens
+    const float StarWatchSeconds = 1.6f;
+
     static LevelResult PlayOne(HeadlessHost host, PlaytestBot bot, int level, AutoplayOptions options)
     {
         int maxFrames = (int)MathF.Ceiling(options.MaxSeconds / options.FrameTime);
@@ -160,6 +175,7 @@ public static class AutoplayRunner
             options.Cancel.ThrowIfCancellationRequested();
             Step(host, bot);
             if (options.Sample != null && frame % options.SampleEvery == 0) options.Sample(frame * options.FrameTime, bot.View.PlayerPosition);
+            options.EachFrame?.Invoke(host.World);
             if (options.Trace != null && (bot.Doing != doing || bot.TimesNoticed != noticed || frame % 60 == 0))
             {
                 doing = bot.Doing;
@@ -171,7 +187,8 @@ public static class AutoplayRunner
             {
                 bot.View.Look(host.World);
                 var outcome = bot.View.Complete.Shown ? LevelOutcome.Won : LevelOutcome.Lost;
-                return new LevelResult(level, outcome, (frame + 1) * options.FrameTime, bot.View.CoinsShown - coinsBefore, bot.TimesNoticed);
+                int stars = outcome == LevelOutcome.Won ? WatchStars(host, bot, options) : 0;
+                return new LevelResult(level, outcome, (frame + 1) * options.FrameTime, bot.View.CoinsShown - coinsBefore, bot.TimesNoticed, stars);
             }
         }
         bot.View.Look(host.World);

@@ -34,6 +34,7 @@ internal sealed partial class LevelShots(string folder) : IHostBackend, IRunChec
     readonly List<string> _problems = new();
     readonly List<string> _saved = new();
     readonly List<string> _counts = new();
+    readonly List<string> _outside = new();
     readonly List<(Component Part, bool Enabled)> _hidden = new();
     List<int> _levels = new();
     (int Level, int GamesCount, int Location, int Coins, bool Sounds, bool Vibro) _progress;
@@ -125,6 +126,8 @@ internal sealed partial class LevelShots(string folder) : IHostBackend, IRunChec
                 var status = Interface.Instance!.GameStatus;
                 if (status != Interface.StatusOfGame.Game) _problems.Add($"{Path.Combine(folder, name)}.png: the press did not start play (status {status})");
                 Shoot(name + ".png");
+                if (Camera.Main is { } lens && LevelArea.TryFind(Map.Instance!.CurrentLevel, out var area))
+                    _outside.Add($"level shots: {name}.png outside {CameraCoverage.OutsideShare(lens, area) * 100:0} %");
                 Time.Scale = 0;  // nothing moves while the frame is drawn again
                 Hide(PlayerGroup);
                 Go(Step.PlayWithoutPlayer);
@@ -312,6 +315,7 @@ internal sealed partial class LevelShots(string folder) : IHostBackend, IRunChec
         var lines = new List<string>(_problems);
         if (_step != Step.Done) lines.Add($"level shots: the program stopped after {_saved.Count} picture(s) of {_levels.Count} level(s)");
         int code = lines.Count == 0 ? 0 : 1;
+        lines.AddRange(_outside);
         if (_counts.Count > 0) lines.Add("level shots: pixels in their own colours: " + string.Join(", ", _counts));
         lines.Add($"level shots: {_saved.Count} picture(s) of {_levels.Count} level(s) in {folder}");
         return new(lines, code);

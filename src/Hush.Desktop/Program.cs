@@ -36,6 +36,7 @@ public static class Program
         CheckAssetsMode => CheckAssets(AssetDatabase.DefaultRoot, Console.Out),
         SoakMode soak => SoakCommand.Run(soak.Minutes, Console.Out),
         AutoplayMode bot when options.Headless => AutoplayCommand.RunHeadless(bot, Console.Out, Console.Error),
+        CarelessMode runner => CarelessCommand.RunHeadless(runner, Console.Out, Console.Error),
         ReplayMode replay => Replay(options, replay),
         RenderTestMode test => Rendering.RenderTool.Check(test.File),
         RenderBenchMode bench => Rendering.RenderTool.Bench(bench),

@@ -11,7 +11,7 @@ public class AutoplayCommandTests
         Assert.Equal(0, code);
         Assert.Equal(3, lines.Length);
         Assert.StartsWith("level", lines[0]);
-        Assert.Matches(@"^0\s+won\s+\d+\.\d\s+\d+\s+\d+$", lines[1]);
+        Assert.Matches(@"^0\s+won\s+\d+\.\d\s+\d+\s+\d+\s+[1-3]$", lines[1]);   // a win lights one star at least
         Assert.Equal("1 passed, 0 failed", lines[2]);
     }
 

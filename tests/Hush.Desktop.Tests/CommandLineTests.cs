@@ -34,6 +34,7 @@ public class CommandLineTests
         { "--replay=one.rec --headless", Defaults with { Mode = new ReplayMode("one.rec"), Headless = true } },
         { "--soak 5", Defaults with { Mode = new SoakMode(5) } },
         { "--soak=0.5 --headless", Defaults with { Mode = new SoakMode(0.5), Headless = true } },
+        { "--careless --headless --level 4", Defaults with { Mode = new CarelessMode(4), Headless = true } },
         // the renderer's tools and the animation strip take their values through the same table
         { "--render-test", Defaults with { Mode = new RenderTestMode("render-test.png") } },
         { "--render-test out/check.png --no-msaa", Defaults with { Mode = new RenderTestMode("out/check.png"), Msaa = false } },
@@ -96,7 +97,7 @@ public class CommandLineTests
     [InlineData("--dev=1", "--dev: takes no value")]
     [InlineData("--windowed --fullscreen", "--fullscreen: cannot be combined with --windowed")]
     [InlineData("--fullscreen --windowed", "--fullscreen: cannot be combined with --windowed")]
-    [InlineData("--level 2", "--level: only works with --autoplay")]
+    [InlineData("--level 2", "--level: only works with --autoplay or --careless")]
     [InlineData("--autoplay --level", "--level: needs a level number such as 0")]
     [InlineData("--autoplay --level two", "--level: 'two' is not a level number (0 to 9999)")]
     [InlineData("--autoplay --level -1", "--level: '-1' is not a level number (0 to 9999)")]
@@ -106,7 +107,10 @@ public class CommandLineTests
     [InlineData("--record", "--record: needs a file path")]
     [InlineData("--replay --headless", "--replay: needs a file path")]
     [InlineData("--record a.rec --replay b.rec", "--replay: cannot be combined with --record")]
-    [InlineData("--headless", "--headless: runs only with --autoplay, --replay or --soak")]
+    [InlineData("--headless", "--headless: runs only with --autoplay, --replay, --soak or --careless")]
+    [InlineData("--careless", "--careless: only works with --headless")]
+    [InlineData("--careless --headless --record run.rec", "--careless: cannot be combined with --record")]
+    [InlineData("--careless --autoplay --headless", "--careless: cannot be combined with --autoplay")]
     [InlineData("--headless=1 --soak 1", "--headless: takes no value")]
     [InlineData("--soak", "--soak: needs a number of minutes such as 5")]
     [InlineData("--soak ten", "--soak: 'ten' is not a number of minutes such as 5")]

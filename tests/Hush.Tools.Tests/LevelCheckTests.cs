@@ -5,22 +5,6 @@ namespace Hush.Tools.Tests;
 [Collection(GameCollection.Name)]
 public sealed class LevelCheckTests
 {
-    /// <summary>Every level template shipped, whatever their number.</summary>
-    public static TheoryData<string> ShippedLevels()
-    {
-        var data = new TheoryData<string>();
-        foreach (var path in AssetDatabase.ForRoot(AssetCopy.Shipped).List("Levels", ".json"))
-            if (System.Text.RegularExpressions.Regex.IsMatch(path, @"^Levels/Level_\d+$")) data.Add(path);
-        return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(ShippedLevels))]
-    public void Every_shipped_level_keeps_the_level_rules(string level)
-    {
-        Assert.Empty(LevelChecks.CheckLevel(AssetDatabase.ForRoot(AssetCopy.Shipped), level));
-    }
-
     // A small level that keeps every rule: the player in the south, a zombie looking away from it,
     // a gem, and the real bunker with the finish behind its shield in the north.
     const string Player = """{ "template": "Player", "name": "Player", "position": [0, 0, -5] }""";

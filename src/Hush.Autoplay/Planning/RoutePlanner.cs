@@ -23,8 +23,11 @@ public sealed class RoutePlanner
     public float TimeTo(int cell) => Distance[cell] / RunSpeed;
     public bool Reached(int cell) => cell >= 0 && float.IsFinite(Distance[cell]);
 
-    /// <summary>Plans from the cell at `from`; `allowAvoid` makes noisy ground and alarms cheaper to cross (when fleeing).</summary>
-    public void Plan(FloorGrid grid, SightField sight, Vector3 from, bool allowAvoid, float limit = float.MaxValue)
+    /// <summary>
+    /// Plans from the cell at `from`; `allowAvoid` makes noisy ground and alarms cheaper to cross (when
+    /// fleeing), `heedless` makes them cost nothing extra (a player who does not care what they wake).
+    /// </summary>
+    public void Plan(FloorGrid grid, SightField sight, Vector3 from, bool allowAvoid, float limit = float.MaxValue, bool heedless = false)
     {
         _grid = grid;
         int n = grid.Count;
@@ -59,7 +62,7 @@ public sealed class RoutePlanner
                     step += NearFanToll * FloorGrid.Cell;
                 }
                 // noisy ground and alarm bells: crossed only when there is no other way (or to get off them)
-                if (grid.Avoid[m] && !grid.Avoid[c]) step += allowAvoid ? AvoidToll * 0.2f : AvoidToll;
+                if (!heedless && grid.Avoid[m] && !grid.Avoid[c]) step += allowAvoid ? AvoidToll * 0.2f : AvoidToll;
                 float nd = dc + step;
                 if (nd < Distance[m])
                 {

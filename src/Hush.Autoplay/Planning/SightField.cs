@@ -17,6 +17,14 @@ public sealed class SightField
     public byte[] Bits = [];
     FloorGrid _grid = null!;
 
+    /// <summary>No fan anywhere: routes planned against it are the plain shortest walks.</summary>
+    public void Blank(FloorGrid grid)
+    {
+        _grid = grid;
+        if (Bits.Length != grid.Count) Bits = new byte[grid.Count];
+        else Array.Clear(Bits);
+    }
+
     public void Build(FloorGrid grid, GameView view, EnemyTracker tracker)
     {
         _grid = grid;

@@ -45,6 +45,10 @@ public sealed record MeasureStartupMode : RunMode;
 /// <param name="Level">--level: where it starts, or headless the only level it plays</param>
 public sealed record AutoplayMode(int? Level = null) : RunMode;
 
+/// <summary>--careless --headless: the careless runner measures how much danger each level holds, without a window.</summary>
+/// <param name="Level">--level: the only level it plays</param>
+public sealed record CarelessMode(int? Level = null) : RunMode;
+
 /// <summary>--replay: a recording played back in the window at its size (or headless); nothing is saved.</summary>
 public sealed record ReplayMode(string File) : RunMode
 {

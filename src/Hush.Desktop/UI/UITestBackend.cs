@@ -3,8 +3,9 @@ using static Raylib_cs.Raylib;
 namespace Hush.Desktop.UI;
 
 /// <summary>
-/// --ui-test: after the scene has settled, shows each screen of the UI in turn (the level menu,
-/// the pause menu, its settings in both palettes, the level-complete and level-failed windows), saves a
+/// --ui-test: after the scene has settled, shows each screen of the UI in turn (the level menu, the
+/// level map, its shop and statistics pages, the pause menu, its settings in both palettes, the
+/// level-complete window with one, two and three stars and the level-failed window), saves a
 /// screenshot of each as ui-WxH-NAME.png and checks it with UILayoutCheck and for a blank
 /// picture. The windows are only switched on for their look; no level is completed or failed.
 /// </summary>
@@ -13,7 +14,11 @@ internal sealed class UITestBackend(UIAssets assets, string folder) : IHostBacke
     const double SettleSeconds = 1.0;
     const int FramesPerScreen = 10;
 
-    internal static readonly string[] Screens = ["menu", "pause", "settings", "palette", "complete", "fail"];
+    internal static readonly string[] Screens =
+        ["menu", "map", "shop", "stats", "pause", "settings", "palette", "complete-1", "complete-2", "complete-3", "fail", "hint"];
+
+    // the complete window lights its stars one after another; give them time
+    static int FramesFor(string screen) => screen.StartsWith("complete", StringComparison.Ordinal) ? 100 : FramesPerScreen;
 
     readonly List<string> _problems = new();
     readonly List<string> _saved = new();
@@ -27,7 +32,7 @@ internal sealed class UITestBackend(UIAssets assets, string folder) : IHostBacke
     public void BeforeTick(World world)
     {
         if (Finished || GetTime() - _start < SettleSeconds) return;
-        if (_screen >= 0 && _frames < FramesPerScreen) { _frames++; return; }
+        if (_screen >= 0 && _frames < FramesFor(Screens[_screen])) { _frames++; return; }
         if (_screen + 1 >= Screens.Length) return;
         _screen++;
         _frames = 0;
@@ -39,26 +44,51 @@ internal sealed class UITestBackend(UIAssets assets, string folder) : IHostBacke
     {
         var pause = PauseMenu.Instance!;
         var windows = Interface.Instance!.Windows;
+        var meta = MetaScreens.Instance!;
         switch (screen)
         {
-            case "pause": pause.Pause(); break;
+            case "map": meta.Open(meta.Map); break;
+            case "shop":
+                meta.Open(meta.Shop);
+                meta.Shop.Show(ShopItem.Kinds.Hat, 1);  // an item tried on in the preview
+                break;
+            case "stats": meta.Open(meta.Stats); break;
+            case "pause":
+                meta.Close();
+                pause.Pause();
+                break;
             case "settings": pause.OpenSettings(); break;
             case "palette": pause.SwitchPalette(); break;  // the other palette's swatches
-            case "complete":
+            case "complete-1":
                 pause.SwitchPalette();  // and back, so the player's choice stays as it was
                 pause.Resume();
-                windows.Complete.Entity.SetActive(true);
+                ShowComplete(windows.Complete, StarSet.Finished);
                 break;
+            case "complete-2": ShowComplete(windows.Complete, StarSet.Finished | StarSet.Unnoticed); break;
+            case "complete-3": ShowComplete(windows.Complete, StarSet.All); break;
             case "fail":
                 windows.Complete.Entity.SetActive(false);
                 windows.Fail.Entity.SetActive(true);
                 break;
+            case "hint":
+                windows.Fail.Entity.SetActive(false);
+                var player = Player.Instance;
+                World.Current.Scene.FindFirst<HintGuide>()?.Preview(HintTexts.Widest, player != null ? player.Transform.Position : Vector3.Zero);
+                break;
         }
+    }
+
+    /// <summary>The complete window as a win with these stars would open it (nothing is recorded).</summary>
+    static void ShowComplete(CompleteWindow window, int stars)
+    {
+        window.Entity.SetActive(false);
+        MetaGame.Instance!.ShowResult(stars);
+        window.Entity.SetActive(true);
     }
 
     public unsafe void Draw(World world)
     {
-        if (Finished || _screen < 0 || _frames != FramesPerScreen) return;
+        if (Finished || _screen < 0 || _frames != FramesFor(Screens[_screen])) return;
         var screen = new Vector2(GetScreenWidth(), GetScreenHeight());
         string name = $"ui-{screen.X:0}x{screen.Y:0}-{Screens[_screen]}";
         var ui = world.GetSystem<UISystem>();

@@ -20,6 +20,7 @@ public partial class EnemyCore
 
         _health -= damage;
         Haptics.Medium();
+        HitStop.Land();
         HitFlash.Strike(Entity, HitFlash.EnemyColor);
         if (_health <= 0)
         {
@@ -33,19 +34,23 @@ public partial class EnemyCore
         }
     }
 
+    /// <summary>A blast's kill; a body already dead is left alone (a second death would count and pay twice).</summary>
     public void KillByExplosion(Vector3 explosionPoint)
     {
-        if (MyStatus != Status.Dead)
-        {
-            HitFlash.Strike(Entity, HitFlash.EnemyColor);
-            BloodBurst.Show((_animator.GetBone(HumanBone.Spine) ?? Transform).Position);
-        }
+        if (MyStatus == Status.Dead) return;
+        HitFlash.Strike(Entity, HitFlash.EnemyColor);
+        BloodBurst.Show((_animator.GetBone(HumanBone.Spine) ?? Transform).Position);
         Death(true, explosionPoint);
     }
 
+    /// <summary>Raised at every death, with whether it was a stealth kill (the statistics count both kinds).</summary>
+    public static Action<EnemyCore, bool>? Died;
+
     protected virtual void Death(bool explosion, Vector3 explosionPoint)
     {
+        bool wasAlive = MyStatus != Status.Dead;
         MyStatus = Status.Dead;
+        if (wasAlive) Died?.Invoke(this, false);
         RemoveFromLevel();
         DestroyLivingParts();
         _animator.Enabled = false;
@@ -88,6 +93,7 @@ public partial class EnemyCore
     public virtual void StealthDeath(int stealthDeathId, int stealthAnimationId)
     {
         MyStatus = Status.Dead;
+        Died?.Invoke(this, true);
         StartRoutine(StealthDeathRoutine(stealthDeathId, stealthAnimationId));
     }
 

@@ -16,12 +16,16 @@ public partial class EnemyCore
 
     bool IsScreaming() => _animator.IsInState(0, "Scream");
 
+    /// <summary>Raised when an enemy turns Awake (the level's objectives and the statistics count it).</summary>
+    public static Action<EnemyCore>? BecameAwake;
+
     /// <summary>Sends a patrolling enemy after the player; in any other status it does nothing.</summary>
     public void AttackPlayer(bool useScream)
     {
         if (MyStatus != Status.Patrol) return;
         _hauntTime = 0;
         MyStatus = Status.Awake;
+        BecameAwake?.Invoke(this);
         StartRoutine(AttackRoutine());
     }
 

@@ -4,7 +4,9 @@
 /// tell the devices apart. Like the joystick it never steers once the game has ended. While the
 /// joystick steers (PlayerJoystick.Steers, decided earlier in the same frame) this writes
 /// nothing; when keys and stick come to rest (or the game ends) it writes zero once and then
-/// leaves the axes alone, so a later joystick drag is never overwritten.
+/// leaves the axes alone, so a later joystick drag is never overwritten. In the menu before play
+/// steering held on from before the level was loaded is ignored until a fresh press, which starts
+/// play as a tap does: otherwise the character would walk before the level has begun.
 /// </summary>
 public sealed class KeySteering : Behaviour
 {
@@ -34,7 +36,10 @@ public sealed class KeySteering : Behaviour
             return;
         }
 
-        var steer = ended ? Vector2.Zero : Publishable(Input.Steer);
+        // In the menu only the fresh press that starts play steers; from then on held keys do. Keys
+        // that work a page of the level map steer nobody behind it.
+        bool unstarted = ui.IsAlive() && ui!.GameStatus == Interface.StatusOfGame.Menu && !Input.SteerPressed;
+        var steer = ended || unstarted || MetaScreens.AnyOpen ? Vector2.Zero : Publishable(Input.Steer);
         if (steer != Vector2.Zero)
         {
             Write(steer);

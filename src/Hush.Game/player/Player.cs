@@ -57,6 +57,7 @@ public partial class Player : Singleton<Player>
         _canMove = true;
         _health = 100;
         _healthBar = HealthBar.Create(Transform);
+        if (GetComponent<SwingTrail>() == null) Entity.AddComponent<SwingTrail>();
     }
 
     public override void OnStart()
@@ -70,8 +71,10 @@ public partial class Player : Singleton<Player>
     public override void OnFrame()
     {
         var ui = Interface.Instance!;
-        // Any first press starts play, also one on a button, and so does the first key or stick push.
-        if ((Input.PointerDown || Input.SteerBegan) && ui.GameStatus == Interface.StatusOfGame.Menu)
+        // Any first press starts play, also one on a button, and so does the first key or stick push;
+        // keys or a stick held on across a load are no press (KeySteering keeps them off the axes),
+        // nor is one that works the level map or presses its LEVELS button.
+        if ((Input.PointerDown || Input.SteerPressed) && ui.GameStatus == Interface.StatusOfGame.Menu && !MetaScreens.HoldsMenu)
         {
             ui.GameStatus = Interface.StatusOfGame.Game;
             Analytics.OnLevelStart?.Invoke(Saves.Level);

@@ -37,6 +37,13 @@ public sealed class CompleteWindow : WindowCore
     /// <summary>The Next button: credits the level reward, advances the progress and loads the next level.</summary>
     public void Next()
     {
+        // A level replayed from the map pays no second reward and leaves the progression where it is.
+        if (LevelReplay.EndOnNext())
+        {
+            Haptics.Light();
+            Hide();
+            return;
+        }
         int coins = Saves.Coins;
         int reward = Configuration.Formulas.LevelReward;
         Saves.Level += 1;
@@ -44,6 +51,8 @@ public sealed class CompleteWindow : WindowCore
         Saves.Coins = coins + reward;
         int count = Resources.Count("Levels");
         if (Saves.Location >= count) Saves.Location = count > 2 ? 2 : 0;
+        // A won level is kept at once: a crash later loses at most the level being played.
+        Saves.Save();
         Map.Instance!.LoadLevel();
         Haptics.Light();
         Hide();

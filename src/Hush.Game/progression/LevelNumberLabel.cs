@@ -15,5 +15,5 @@ public sealed class LevelNumberLabel : Behaviour
 
     public override void OnDisable() => Map.LevelLoadEvent -= Redraw;
 
-    void Redraw() => _label.Text = string.Format(CultureInfo.CurrentCulture, _format, Saves.Level + 1);
+    void Redraw() => _label.Text = string.Format(CultureInfo.CurrentCulture, _format, LevelReplay.ShownNumber);
 }

@@ -30,7 +30,9 @@ public sealed class Map : Singleton<Map>
         var previous = CurrentLevel.IsAlive() ? CurrentLevel!.Entity : null;
         previous?.Destroy();
 
-        var template = World.Current.FindSystem<PlayedLevel>()?.Template ?? Find(Saves.Location);
+        // A replay from the level map loads its own template; the progression's Location stays as it is.
+        // A level played in place of the numbered ones (proven, or test-played from the editor) comes first.
+        var template = World.Current.FindSystem<PlayedLevel>()?.Template ?? Find(LevelReplay.TemplateToLoad);
         if (template == null)
         {
             int drawn = Rand.Range(_levelRange.X, _levelRange.Y);

@@ -2,8 +2,10 @@ namespace Tidewright.Saves;
 
 /// <summary>
 /// The player's progress and the two user switches. Loaded from the key-value store on first use;
-/// written back only by the companion object (GameStatusHelper) at pause, focus loss, quit or its
-/// destruction. Gameplay code reads and writes the fields directly and never asks for a save.
+/// written back by the companion object (GameStatusHelper) at pause, focus loss, quit or its
+/// destruction, and by the windows that end a level (Next, the fail window, Restart), so that a
+/// crash loses at most the level being played. Other gameplay code reads and writes the fields
+/// directly and never asks for a save.
 /// </summary>
 public static class Saves
 {

@@ -69,6 +69,7 @@ public sealed class Barrel : Behaviour
         yield return Wait.Until(() => _barValue.FillAmount == 1f);
         Player.Instance!.Looting = false;
         _used = true;
+        Lit?.Invoke(this);
         Indicator.SetActive(false);
         _wickZone.SetActive(false);
         var fire = Resources.Load<Template>("Effects/WickFire")!.Instantiate(Transform);
@@ -84,6 +85,9 @@ public sealed class Barrel : Behaviour
         }
         Explode();
     }
+
+    /// <summary>Raised when the player has lit a barrel's wick (the statistics count it).</summary>
+    public static Action<Barrel>? Lit;
 
     void Explode()
     {
@@ -102,6 +106,7 @@ public sealed class Barrel : Behaviour
         _hits.Clear();
 
         Haptics.Heavy();
+        OffscreenMarkers.Show(centre, OffscreenMarkers.Kind.Blast);
         PlaySound(AudioManager.SoundType.BarrelExplosion);
         Resources.Load<Template>("Effects/BarrelExplosion")!.Instantiate(centre + 2f * Vector3.UnitY, Quaternion.Identity);
         Entity.Destroy();

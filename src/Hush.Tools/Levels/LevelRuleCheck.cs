@@ -89,7 +89,7 @@ internal sealed class LevelRuleCheck(string file, Entity root, List<string> prob
     }
 
     /// <summary>The player can stand with its centre inside the entity's trigger (or near the entity, without one).</summary>
-    static bool Reachable(NavSurface surface, int region, Entity entity)
+    internal static bool Reachable(NavSurface surface, int region, Entity entity)
     {
         var point = entity.Transform.Position;
         float reach = DefaultReach;

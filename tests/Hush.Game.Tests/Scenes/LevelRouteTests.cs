@@ -98,6 +98,11 @@ public sealed class LevelRouteTests
         r.WaitForBack("Soldier_0", South, minAlong: 4f, maxAlong: 6f, seconds: 60);
         r.KillFromBehind("Soldier_0");
         r.Take("Briefcase");
+        // the four posted inside the store, in the north bell's reach, go up with their barrel,
+        // lit from the yard side of the wall
+        r.Light("Post_Barrel");
+        r.Go(-1f, -3f);
+        r.WaitUntil("the barrel clears the post", () => r.Run.Level.AllEnemies.Count(e => e.Entity.Name.StartsWith("Post_", StringComparison.Ordinal)) == 0, 15);
         // the north doorway along its west jamb, into the store
         r.Go(-1f, 5f);
         r.Go(-1f, 7.6f);

@@ -1,3 +1,4 @@
+using Hush.Game.Tests.Support;
 using Hush.Game.Tests.Enemies;
 using static Hush.Game.Tests.Player.PlayerStage;
 
@@ -33,7 +34,7 @@ public sealed class PlayerCombatTests
         Assert.True(Vector3.Dot(Character.Transform.Forward, victimModel.Parent!.Forward) > 0.99f, "the player takes the victim's facing");
 
         var at = Character.Transform.Position;
-        arena.Host.StepSeconds(0.5f);
+        arena.Host.StepGameSeconds(0.5f);
         Assert.True(Vector3.Distance(at, Character.Transform.Position) < 1f, "placed beside the victim, not carried off");
         Assert.Equal(1, arena.Plays(AudioManager.SoundType.PlayerDamage));
         Assert.Equal(0, Character._myAnimator.GetFloat("MoveState"));

@@ -125,6 +125,81 @@ public class SavesTests : IDisposable
         Assert.Equal(Stored(1, 1, 1, 10, 0, 1), ReadFile());
     }
 
+    /// <summary>
+    /// The process dies with a scene loaded: the file stays as it is now. The host is still torn down
+    /// (its scene subscribed itself to static callback lists that would answer in later tests), and
+    /// whatever the teardown saves is put back to what a crash would have left.
+    /// </summary>
+    void Crash(HeadlessHost host)
+    {
+        byte[]? left = File.Exists(FilePath) ? File.ReadAllBytes(FilePath) : null;
+        _running.Remove(host);
+        host.Dispose();
+        if (left != null) File.WriteAllBytes(FilePath, left);
+        else File.Delete(FilePath);
+    }
+
+    /// <summary>Taps the centre of a UI element of the loaded scene.</summary>
+    static void Tap(HeadlessHost host, Entity scene, string path) =>
+        host.Tap(scene.Transform.Find(path)!.Entity.GetComponent<UIRect>()!.ScreenRect.Center);
+
+    [Fact]
+    public void A_won_level_reaches_the_file_at_Next_and_survives_a_crash_before_any_pause()
+    {
+        var first = StartProcess();
+        var scene = first.LoadScene();
+        first.Step(30);
+        Assert.Null(ReadFile());  // loading and the menu write nothing on a first run
+
+        Saves.Coins += 15;  // coins collected during the level
+        Interface.Instance!.Windows.Complete.Show();
+        first.StepSeconds(1.1f);
+        Tap(first, scene, "UI/Windows/Complete/Panel/Next");
+        Assert.Equal(Stored(1, 0, 1, 25, 1, 1), ReadFile());
+        Crash(first);
+
+        var second = StartProcess();
+        Assert.Equal((1, 1, 25), (Saves.Level, Saves.Location, Saves.Coins));
+    }
+
+    [Theory]
+    [InlineData("fail window")]
+    [InlineData("restart from the fail window")]
+    [InlineData("restart from the pause menu")]
+    public void A_failed_or_abandoned_attempt_keeps_its_coins_in_the_file_and_the_progress_unchanged(string end)
+    {
+        File.WriteAllText(FilePath, JsonSerializer.Serialize(Stored(3, 5, 3, 40, 1, 1)));
+        var first = StartProcess();
+        var scene = first.LoadScene();
+        first.Step();
+        Saves.GamesCount++;
+        Saves.Coins += 20;  // coins collected during the attempt
+        switch (end)
+        {
+            case "fail window":
+                Interface.Instance!.Windows.Fail.Show();
+                first.Step();
+                break;
+            case "restart from the fail window":
+                Interface.Instance!.Windows.Fail.Show();
+                first.StepSeconds(1.6f);
+                Saves.Coins += 10;  // a coin still flying to the fallen player lands before Restart
+                Tap(first, scene, "UI/Windows/Fail/Panel/Restart");
+                break;
+            default:
+                PauseMenu.Instance!.Pause();
+                first.Step();
+                Tap(first, scene, "Pause/Content/Panel/Main/Restart");
+                break;
+        }
+        int coins = end == "restart from the fail window" ? 70 : 60;
+        Assert.Equal(Stored(3, 6, 3, coins, 1, 1), ReadFile());
+        Crash(first);
+
+        StartProcess();
+        Assert.Equal((3, 3, coins), (Saves.Level, Saves.Location, Saves.Coins));
+    }
+
     [Fact]
     public void One_persistent_companion_is_made_per_process_and_saves_when_destroyed()
     {
