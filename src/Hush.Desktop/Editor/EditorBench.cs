@@ -12,7 +12,7 @@ namespace Hush.Desktop.Editor;
 /// move on the edit model and of rebuilding the level picture; and the wall time of proving the
 /// level, and then of every shipped level saved by the editor. Saves editor-palette.png, editor-selection.png and editor-proof.png into the data
 /// folder's screenshots/ (and editor-proof-problem.png, the proof after the enemy was dragged
-/// through the wall, and editor-play.png). Exit 1 when a proof or the test play goes otherwise or a picture cannot be saved.
+/// out of the level, and editor-play.png). Exit 1 when a proof or the test play goes otherwise or a picture cannot be saved.
 /// </summary>
 internal static class EditorBench
 {
@@ -45,9 +45,10 @@ internal static class EditorBench
             Report(output, "patrol path selected", Frames(window, input, 300));
             code |= Shot(window, input, Path.Combine(shots, "editor-selection.png"));
 
-            // a drag of the selected enemy (and its path) across 4 m
+            // a drag of the selected enemy (and its path) out past the level's east edge
+            float east = editor.Objects().Max(o => o.Position.X + MathF.Max(o.HalfSize.X, o.HalfSize.Y));
             Assert(controller.Camera.WorldToScreen(enemy.Position, input.Screen, out var from));
-            Assert(controller.Camera.WorldToScreen(enemy.Position + new Vector3(4, 0, 0), input.Screen, out var to));
+            Assert(controller.Camera.WorldToScreen(enemy.Position with { X = MathF.Ceiling(east) + 2 }, input.Screen, out var to));
             input.Pointer = from;
             input.LeftDown = input.LeftHeld = true;
             var drag = new List<double>();
@@ -65,7 +66,7 @@ internal static class EditorBench
 
             EditCosts(output, editor, window);
 
-            // The drag took the enemy through the wall, off the grid: the proof names it and selects it.
+            // The drag took the enemy out of the level, off the grid: the proof names it and selects it.
             var refused = Prove(output, window, input, controller, "proof of the moved enemy");
             if (refused is not { Proven: false, Problem.ObjectPath: not null } || !controller.Editor.IsSelected(controller.Editor.Document.Find(refused.Problem.ObjectPath)!)) code = 1;
             code |= Shot(window, input, Path.Combine(shots, "editor-proof-problem.png"));
