@@ -48,6 +48,13 @@ public sealed class LevelEditorTests : IDisposable
         Step(() => editor.SetTheme("NightBase"));
         Step(() =>
         {
+            editor.SelectPath(editor.Objects().First(o => o.Node["template"] == null && !LevelEditor.IsFloor(o)).Path);
+            var before = Geometry.Scale(editor.Selection[0]);
+            editor.ResizeSelection(0.5f, -100);
+            Assert.Equal(new Vector3(before.X + 0.5f, before.Y, LevelEditor.GridStep), Geometry.Scale(editor.Selection[0]));
+        });
+        Step(() =>
+        {
             editor.SelectAll(editor.Objects().Where(o => o.Template == "Prefabs/Props/Crate").Select(o => o.Node));
             editor.BeginDrag();
             for (int i = 1; i <= 5; i++) editor.DragTo(new Vector3(0.3f * i, 0, 0.1f * i));

@@ -7,13 +7,14 @@ namespace Hush.Desktop.Tests;
 
 public partial class EditorKillTests(ITestOutputHelper output)
 {
-    [GeneratedRegex(@"proof of the moved enemy: [^/]*(/\S+\.json): ")]
+    [GeneratedRegex(@"^editor bench: (.+\.json) \(")]
     private static partial Regex EditedFile();
 
     /// <summary>
     /// The editor process, driven by its bench's scripted input on a virtual screen (where xvfb-run
-    /// is installed), is killed once it has dragged an enemy and proven the level, never having
-    /// saved: opening the file again brings the unsaved work back from the autosave.
+    /// is installed), is killed once it has dragged an enemy out of the level (and timed its edits,
+    /// all undone), never having saved: opening the file again brings the dragged enemy back from
+    /// the autosave.
     /// </summary>
     [Fact]
     public async Task Work_the_editor_never_saved_comes_back_after_its_process_is_killed()
@@ -39,9 +40,10 @@ public partial class EditorKillTests(ITestOutputHelper output)
             while (await run.StandardOutput.ReadLineAsync(limit.Token) is string line)
             {
                 said.Add(line);
-                if (EditedFile().Match(line) is { Success: true } m)
+                if (EditedFile().Match(line) is { Success: true } m) edited = m.Groups[1].Value;
+                // printed after the edit timings have flushed the autosave, before the proof's undo
+                if (line.StartsWith("level picture rebuild", StringComparison.Ordinal))
                 {
-                    edited = m.Groups[1].Value;
                     run.Kill(entireProcessTree: true);
                     break;
                 }
@@ -55,7 +57,10 @@ public partial class EditorKillTests(ITestOutputHelper output)
             var editor = LevelEditor.Open(edited, out string note);
             Assert.Equal($"{edited}: restored the work the autosave kept", note);
             Assert.Equal(File.ReadAllText(Autosave.PathFor(edited)), editor.Document.ToJson());
-            Assert.NotEqual(LevelDocument.Load(edited).ToJson(), editor.Document.ToJson());
+            // the dragged enemy stands east of everything the saved level holds
+            var saved = new LevelEditor(LevelDocument.Load(edited)).Objects();
+            float east = saved.Max(o => o.Position.X);
+            Assert.Contains(editor.Objects(), o => o.IsPatrolling && o.Position.X > east);
         }
         finally
         {

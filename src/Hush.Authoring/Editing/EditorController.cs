@@ -7,7 +7,8 @@ namespace Hush.Authoring;
 /// draws a selection box; the selected enemy's patrol points and the selected barrel's wick nodes
 /// are handles to drag (N adds one at the pointer, Alt+click removes one); Alt+click picks a floor. Right drag orbits and
 /// tilts, middle drag pans, the wheel zooms; Q/E orbit, PageUp/PageDown tilt, +/- zoom, the arrows
-/// pan (or nudge the selection by a grid step). R turns by 15° (Shift+R back), Ctrl+D duplicates,
+/// pan (or nudge the selection by a grid step). R turns by 15° (Shift+R back), ] and [ make a
+/// wall or floor 0.5 m longer or shorter along its length (Shift: its depth), Ctrl+D duplicates,
 /// Delete removes, Ctrl+Z undoes, Ctrl+Shift+Z or Ctrl+Y redoes, Ctrl+S saves, G switches the
 /// snapping, T the theme, P proves (or cancels a proof), F5 asks to play, Esc lets go.
 /// </summary>
@@ -117,6 +118,12 @@ public sealed class EditorController(LevelEditor editor, IProofRunner prover)
         }
         if (input.Key(EditorKey.Delete)) editor.DeleteSelection();
         if (input.Key(EditorKey.R)) editor.RotateSelection(input.Shift ? -LevelEditor.AngleStep : LevelEditor.AngleStep);
+        if (input.Key(EditorKey.LeftBracket) || input.Key(EditorKey.RightBracket))
+        {
+            float step = input.Key(EditorKey.RightBracket) ? LevelEditor.GridStep * 2 : -LevelEditor.GridStep * 2;
+            if (input.Shift) editor.ResizeSelection(0, step);
+            else editor.ResizeSelection(step, 0);
+        }
         if (input.Key(EditorKey.G)) Press("snap");
         if (input.Key(EditorKey.T)) Press("theme");
         if (input.Key(EditorKey.P)) Press("prove");

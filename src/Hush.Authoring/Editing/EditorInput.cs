@@ -4,7 +4,7 @@ namespace Hush.Authoring;
 public enum EditorKey
 {
     Delete, Escape, Enter, Up, Down, Left, Right, PageUp, PageDown, Plus, Minus,
-    A, D, E, G, N, P, Q, R, S, T, Y, Z, F5,
+    A, D, E, G, N, P, Q, R, S, T, Y, Z, F5, LeftBracket, RightBracket,
 }
 
 /// <summary>

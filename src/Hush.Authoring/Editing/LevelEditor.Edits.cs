@@ -81,6 +81,23 @@ public sealed partial class LevelEditor
         Do(new CompositeCommand("turn", parts));
     }
 
+    /// <summary>
+    /// Makes each selected piece of level geometry (a wall or floor: a box of its own, not a
+    /// template) longer or shorter along its own x (or z), by grid steps, never below one step.
+    /// </summary>
+    public void ResizeSelection(float dx, float dz)
+    {
+        var parts = new List<EditCommand>();
+        foreach (var node in _selection)
+        {
+            if (node["template"] != null) continue;
+            var size = Geometry.Scale(node);
+            var next = new Vector3(MathF.Max(GridStep, size.X + dx), size.Y, MathF.Max(GridStep, size.Z + dz));
+            if (next != size) parts.Add(new SetValue("resize", node, "scale", LevelPieces.Vec(next)));
+        }
+        if (parts.Count > 0) Do(new CompositeCommand("resize", parts));
+    }
+
     /// <summary>Copies of the selection, 1 m to the side, with names of their own, as one step; the copies are selected.</summary>
     public void DuplicateSelection()
     {

@@ -23,7 +23,7 @@ internal static class EditorBench
         string file = Path.Combine(scratch, Path.GetFileName(shipped));
         File.Copy(shipped, file);
         var output = Console.Out;
-        output.WriteLine($"editor bench: {Path.GetFileNameWithoutExtension(file)} ({entities} entities), {options.Width}x{options.Height}, MSAA {(options.Msaa ? "4x" : "off")}");
+        output.WriteLine($"editor bench: {file} ({entities} entities), {options.Width}x{options.Height}, MSAA {(options.Msaa ? "4x" : "off")}");
         if (!EditorWindow.Open(options)) return 1;
         int code = 0;
         try

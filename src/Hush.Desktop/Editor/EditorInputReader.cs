@@ -17,7 +17,7 @@ internal sealed class EditorInputReader
         (KeyboardKey.A, EditorKey.A), (KeyboardKey.D, EditorKey.D), (KeyboardKey.E, EditorKey.E), (KeyboardKey.G, EditorKey.G),
         (KeyboardKey.N, EditorKey.N), (KeyboardKey.P, EditorKey.P), (KeyboardKey.Q, EditorKey.Q), (KeyboardKey.R, EditorKey.R),
         (KeyboardKey.S, EditorKey.S), (KeyboardKey.T, EditorKey.T), (KeyboardKey.Y, EditorKey.Y), (KeyboardKey.Z, EditorKey.Z),
-        (KeyboardKey.F5, EditorKey.F5),
+        (KeyboardKey.F5, EditorKey.F5), (KeyboardKey.LeftBracket, EditorKey.LeftBracket), (KeyboardKey.RightBracket, EditorKey.RightBracket),
     ];
 
     public readonly EditorInput Input = new();
