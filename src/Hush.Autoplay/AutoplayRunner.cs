@@ -37,17 +37,22 @@ public static class AutoplayRunner
         options ??= new AutoplayOptions();
         lock (OneAtATime)
         {
-            string data = Directory.CreateTempSubdirectory("hush-autoplay-").FullName;
+            string data = options.DataFolder ?? Directory.CreateTempSubdirectory("hush-autoplay-").FullName;
             try
             {
                 using var host = StartWorld(level, options, data);
+                // the game falls back to another template when this one is broken: that one is not this level
+                if (CurrentTemplate(host.World) != level) return new LevelResult(level, LevelOutcome.NotLoaded, 0, 0, 0);
                 var bot = new PlaytestBot();
                 return PlayOne(host, bot, level, options);
             }
             finally
             {
-                try { Directory.Delete(data, recursive: true); }
-                catch (IOException) { }
+                if (options.DataFolder == null)
+                {
+                    try { Directory.Delete(data, recursive: true); }
+                    catch (IOException) { }
+                }
             }
         }
     }
@@ -123,7 +128,8 @@ public static class AutoplayRunner
     /// <summary>A fresh headless world on the given data folder with the progress record read from it and set to start at `level`, the scene loaded.</summary>
     public static HeadlessHost StartWorld(int level, AutoplayOptions options, string data)
     {
-        var host = new HeadlessHost(seed: options.Seed, frameTime: options.FrameTime, userDataPath: data, assetRoot: options.AssetRoot);
+        var host = new HeadlessHost(seed: options.Seed, frameTime: options.FrameTime, userDataPath: data, assetRoot: options.AssetRoot,
+            logToFile: options.DataFolder != null);
         World.Current = host.World;
         // a fresh process would read the progress record from this world's (empty) data folder
         Saves.Reload();

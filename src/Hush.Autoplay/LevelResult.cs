@@ -1,6 +1,7 @@
 namespace Hush.Autoplay;
 
-public enum LevelOutcome { Won, Lost, Unfinished }
+/// <summary>NotLoaded: the level asked for did not load (a damaged file: the game fell back to another), so it was not played.</summary>
+public enum LevelOutcome { Won, Lost, Unfinished, NotLoaded }
 
 /// <summary>
 /// One level played by the bot: how it ended, the game time it took, the coins the HUD gained, how
@@ -14,7 +15,7 @@ public sealed record LevelResult(int Level, LevelOutcome Outcome, float GameSeco
 
     /// <summary>One row of the table the headless run prints.</summary>
     public string Row => FormattableString.Invariant(
-        $"{Level,5}  {Outcome.ToString().ToLowerInvariant(),-10}  {GameSeconds,7:0.0}  {Coins,5}  {TimesNoticed,7}  {Stars,5}");
+        $"{Level,5}  {(Outcome == LevelOutcome.NotLoaded ? "not loaded" : Outcome.ToString().ToLowerInvariant()),-10}  {GameSeconds,7:0.0}  {Coins,5}  {TimesNoticed,7}  {Stars,5}");
 }
 
 /// <summary>How the bot plays: the world's seed and frame time, the game-time bound per level, and the assets to load.</summary>
@@ -37,4 +38,6 @@ public sealed record AutoplayOptions
     public CancellationToken Cancel { get; init; }
     /// <summary>Called after every frame of play with the world (a measurement watching the run).</summary>
     public Action<World>? EachFrame { get; init; }
+    /// <summary>The data folder every world plays on (its progress, log and analytics stay there); null: a temporary one each.</summary>
+    public string? DataFolder { get; init; }
 }

@@ -144,6 +144,14 @@ public class CommandLineTests
             Assert.Contains("  " + option.Name + " ", CommandLine.HelpText);
     }
 
+    [Fact]
+    public void A_name_the_table_lacks_is_a_fault_of_the_program_and_a_typed_one_is_unknown()
+    {
+        Assert.Same(OptionTable.Entries[1], OptionTable.Get(OptionTable.Entries[1].Name));
+        Assert.Throws<InvalidOperationException>(() => OptionTable.Get("--smoke"));
+        Assert.Null(OptionTable.Find("--smoke"));
+    }
+
     // The README's options table and the program's table name the same options.
     [Fact]
     public void The_readme_options_table_lists_exactly_the_options_the_program_takes()

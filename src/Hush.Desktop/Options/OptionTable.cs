@@ -12,6 +12,7 @@ public static class OptionTable
     public static readonly Option[] Entries =
     [
         Option.Flag("--help", ["show this list and exit"], o => o),
+        Option.ModeFlag("--version", ["print the game's name and version and exit"], new VersionMode()),
         new("--size", OptionValue.Required, "WxH",
             ["window size, e.g. 1280x720 (at least 320x240); without it",
              "the window opens as it was left (window.json in the data",
@@ -116,6 +117,15 @@ public static class OptionTable
         {
             OnlyWith = new("only works with", "--autoplay", "--careless"),
         },
+        new("--burst", OptionValue.Required, "DIR",
+            ["with --autoplay in the window: step the game 1/30 s a",
+             "frame and save 30 fps bursts of a strike's wind-up, a",
+             "blow's freeze, kills and swing trails, weapon pick-ups",
+             "and security cameras (in both cone palettes) into DIR"],
+            (o, v) => o.Mode is AutoplayMode bot ? o with { Mode = bot with { BurstFolder = OptionValues.Path(v, "needs a folder") } } : o)
+        {
+            OnlyWith = new("only works with", "--autoplay"),
+        },
         new("--record", OptionValue.Required, "FILE",
             ["record the session's input, seed and frame times into",
              "FILE; at the end print the state hash and keep it there"],
@@ -144,6 +154,12 @@ public static class OptionTable
              "valuable, never hiding; print a row per level (noticed,",
              "killed, won, game time) and a summary line, exit 0"],
             new CarelessMode()) with { OnlyWith = new("only works with", "--headless"), Excludes = [["--record"]] },
+        Option.ModeWith("--desktop-entry", OptionValue.Optional, "[DIR]",
+            ["add the game to a Linux desktop's application menu: write",
+             "DIR/applications/hush.desktop and its icon under",
+             "DIR/icons (default DIR: $XDG_DATA_HOME, else",
+             "~/.local/share)"],
+            v => new DesktopEntryMode(OptionValues.OptionalPath(v))),
         Option.ModeWith("--editor", OptionValue.Optional, "[FILE]",
             ["open the level editor on FILE (default: a new level in",
              "the data folder's levels folder; a shipped level opens",

@@ -43,7 +43,8 @@ public sealed record MeasureStartupMode : RunMode;
 
 /// <summary>--autoplay: the playtest bot plays through the pointer (with --headless, every level without a window).</summary>
 /// <param name="Level">--level: where it starts, or headless the only level it plays</param>
-public sealed record AutoplayMode(int? Level = null) : RunMode;
+/// <param name="BurstFolder">--burst: the folder for 30 fps bursts of what the bot's play shows (null: none)</param>
+public sealed record AutoplayMode(int? Level = null, string? BurstFolder = null) : RunMode;
 
 /// <summary>--careless --headless: the careless runner measures how much danger each level holds, without a window.</summary>
 /// <param name="Level">--level: the only level it plays</param>
@@ -75,6 +76,12 @@ public sealed record RenderBenchMode(int Frames = RenderBenchMode.DefaultFrames,
 {
     public const int DefaultFrames = 600, MaxFrames = 100_000;
 }
+
+/// <summary>--version: prints the program's name and version.</summary>
+public sealed record VersionMode : RunMode;
+
+/// <summary>--desktop-entry: the application menu entry and its icon, written under a data folder ("" for the XDG default).</summary>
+public sealed record DesktopEntryMode(string Folder) : RunMode;
 
 /// <summary>--anim-strip: the player posed by its controller, one picture per pose ("" for the working folder).</summary>
 public sealed record AnimStripMode(string Folder) : RunMode;

@@ -155,6 +155,9 @@ internal static class ValueCompiler
         throw ctx.Error(path, $"'{name}' is not a {type.Name} (one of {string.Join(", ", names)}){NameSuggest.Hint(name, names)}");
     }
 
+    /// <summary>The largest number a vector (a position, Euler angles, a size) may hold; levels span a few hundred units.</summary>
+    public const float MaxVectorComponent = 100_000f;
+
     static object VectorValue(JsonElement json, Type type, string path, CompileContext ctx)
     {
         Expect(json, JsonValueKind.Array, type, path, ctx);
@@ -171,6 +174,10 @@ internal static class ValueCompiler
         {
             if (type == typeof(Vector2Int)) v[i] = (int)Number(item, typeof(int), $"{path}[{i}]", ctx);
             else v[i] = (float)Number(item, typeof(float), $"{path}[{i}]", ctx);
+            // a float that far out has no room left for a fraction, and the grids and columns built
+            // over a level's extent cannot hold it: it is a typing slip, refused where it was written
+            if (MathF.Abs(v[i]) > MaxVectorComponent)
+                throw ctx.Error($"{path}[{i}]", $"{item.GetRawText()} is beyond ±{MaxVectorComponent:0}, farther than any place, angle or size in a level");
             i++;
         }
         if (type == typeof(Vector2)) return new Vector2(v[0], v[1]);

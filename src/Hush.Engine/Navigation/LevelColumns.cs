@@ -43,12 +43,12 @@ internal sealed class LevelColumns
                 int bx0 = Bucket(lo.X, _x0, _w, _bucket), bx1 = Bucket(hi.X, _x0, _w, _bucket);
                 int bz0 = Bucket(lo.Z, _z0, _d, _bucket), bz1 = Bucket(hi.Z, _z0, _d, _bucket);
                 for (int bz = bz0; bz <= bz1; bz++)
-                for (int bx = bx0; bx <= bx1; bx++)
-                {
-                    int b = bz * _w + bx;
-                    if (pass == 0) _first[b + 1]++;
-                    else _items[_first[b] + _fill[b]++] = s;
-                }
+                    for (int bx = bx0; bx <= bx1; bx++)
+                    {
+                        int b = bz * _w + bx;
+                        if (pass == 0) _first[b + 1]++;
+                        else _items[_first[b] + _fill[b]++] = s;
+                    }
             }
             if (pass == 0)
             {

@@ -30,14 +30,14 @@ internal sealed class NavGridBaker
         var rays = new Rays(queries, _columns, UseTreeRays);
 
         for (int z = z0; z <= z1; z++)
-        for (int x = x0; x <= x1; x++)
-        {
-            int i = grid.Index(x, z);
-            var column = new Vector2(grid.OriginX + (x + 0.5f) * grid.CellSize, grid.OriginZ + (z + 0.5f) * grid.CellSize);
-            float h = Ground(rays, column, top, bottom, s.AgentHeight, minUp, out bool walkable);
-            grid.Height[i] = h;
-            grid.Walkable[i] = walkable;
-        }
+            for (int x = x0; x <= x1; x++)
+            {
+                int i = grid.Index(x, z);
+                var column = new Vector2(grid.OriginX + (x + 0.5f) * grid.CellSize, grid.OriginZ + (z + 0.5f) * grid.CellSize);
+                float h = Ground(rays, column, top, bottom, s.AgentHeight, minUp, out bool walkable);
+                grid.Height[i] = h;
+                grid.Walkable[i] = walkable;
+            }
 
         float r = s.AgentRadius;
         var min = new Vector3(grid.OriginX + x0 * grid.CellSize - r, bottom - 1f, grid.OriginZ + z0 * grid.CellSize - r);
@@ -54,26 +54,26 @@ internal sealed class NavGridBaker
             int oz1 = Math.Min(z1, (int)MathF.Floor(grid.CellZ(box.Max.Z + r)));
             bool axisBox = shape.IsAxisAlignedBox;
             for (int z = oz0; z <= oz1; z++)
-            for (int x = ox0; x <= ox1; x++)
-            {
-                int i = grid.Index(x, z);
-                if (!grid.Walkable[i]) continue;
-                float lo = grid.Height[i] + s.StepHeight, hi = grid.Height[i] + s.AgentHeight;
-                if (box.Max.Y <= lo || box.Min.Y >= hi) continue;
-                float cx = grid.OriginX + (x + 0.5f) * grid.CellSize, cz = grid.OriginZ + (z + 0.5f) * grid.CellSize;
-                bool blocked;
-                if (axisBox)
+                for (int x = ox0; x <= ox1; x++)
                 {
-                    float dx = MathF.Max(MathF.Max(box.Min.X - cx, 0f), cx - box.Max.X);
-                    float dz = MathF.Max(MathF.Max(box.Min.Z - cz, 0f), cz - box.Max.Z);
-                    blocked = dx * dx + dz * dz < r * r;
+                    int i = grid.Index(x, z);
+                    if (!grid.Walkable[i]) continue;
+                    float lo = grid.Height[i] + s.StepHeight, hi = grid.Height[i] + s.AgentHeight;
+                    if (box.Max.Y <= lo || box.Min.Y >= hi) continue;
+                    float cx = grid.OriginX + (x + 0.5f) * grid.CellSize, cz = grid.OriginZ + (z + 0.5f) * grid.CellSize;
+                    bool blocked;
+                    if (axisBox)
+                    {
+                        float dx = MathF.Max(MathF.Max(box.Min.X - cx, 0f), cx - box.Max.X);
+                        float dz = MathF.Max(MathF.Max(box.Min.Z - cz, 0f), cz - box.Max.Z);
+                        blocked = dx * dx + dz * dz < r * r;
+                    }
+                    else
+                    {
+                        blocked = shape.Overlaps(in cylinder, new Vector3(cx, lo + halfBand, cz));
+                    }
+                    if (blocked) grid.Walkable[i] = false;
                 }
-                else
-                {
-                    blocked = shape.Overlaps(in cylinder, new Vector3(cx, lo + halfBand, cz));
-                }
-                if (blocked) grid.Walkable[i] = false;
-            }
         }
         _obstacles.Clear();
         _columns.Clear();

@@ -16,7 +16,7 @@ public class SignallingCore : Behaviour
 
     public override void OnCreate()
     {
-        var template = Resources.Load<Template>("Effects/AlertEffect");
+        var template = PlayTemplates.Effect("Effects/AlertEffect");
         if (template == null) return;
         var effect = template.Instantiate(null);
         _alertEffect = effect.GetComponentInChildren<ParticleSystem>(includeInactive: true);

@@ -14,12 +14,15 @@ public sealed class CameraFraming
     const float PlayerHalfX = 0.6f, PlayerBottom = -0.6f, PlayerTop = 0.4f;
     const float PursuerHalfX = 0.85f, PursuerBottom = -0.8f, PursuerTop = 0.72f;
     const float LeadDistance = 1.8f, LeadFullSpeed = 2f;
-    const float LeadTau = 0.45f, ShiftTau = 0.35f, ScaleTau = 0.5f;
+    // widening for a pursuer is quick, coming back in slow, so neither reads as a jump
+    const float LeadTau = 0.45f, ShiftTau = 0.3f, WidenTau = 0.22f, NarrowTau = 0.7f;
     public const float MinScale = 0.5f, MaxScale = 1.25f;
     const float ScaleStep = 0.05f;
     /// <summary>Outside share the level's scale is chosen for, with the player in the middle of the level.</summary>
     const float TargetOutside = 0.04f;
     const int MaxPursuers = 16;
+    /// <summary>A pursuer's chest, which must be on screen as well as its feet (near the camera the two fall far apart).</summary>
+    const float ChestHeight = 0.9f;
 
     readonly Vector2[] _pursuers = new Vector2[MaxPursuers];
     int _pursuerCount;
@@ -27,6 +30,8 @@ public sealed class CameraFraming
     Vector3 _lastPlayer;
     Level? _level;
     float _aspect, _tanHalf;
+    Vector3 _offset;
+    Quaternion _rotation;
     LevelArea _area;
     bool _hasArea;
 
@@ -44,6 +49,8 @@ public sealed class CameraFraming
         float tanHalf = CameraCoverage.TanHalf(lens), aspect = lens.Aspect;
         if (level != _level || aspect != _aspect || tanHalf != _tanHalf) ChooseLevelScale(level, o, rotation, tanHalf, aspect);
 
+        _offset = o;
+        _rotation = rotation;
         bool snap = camera.WillSnap;
         var p = player.Position;
         if (snap) _lead = Vector2.Zero;
@@ -66,10 +73,12 @@ public sealed class CameraFraming
         // the least scale from the level's own at which everything that must be seen fits
         float wanted = LevelScale;
         while (wanted < MaxScale && !Solve(wanted, p, across, ahead, full, middle, own, chased, true, out _)) wanted += ScaleStep;
-        Scale = snap ? wanted : Scale + (wanted - Scale) * VirtualCamera.DampFactor(ScaleTau, dt);
+        Scale = snap ? wanted : Scale + (wanted - Scale) * VirtualCamera.DampFactor(wanted > Scale ? WidenTau : NarrowTau, dt);
 
+        // while the view is still widening, frame as the wider view will, rather than leave the pursuers out
         Vector2 focus;
         if (!Solve(Scale, p, across, ahead, full, middle, own, chased, true, out focus)
+            && !Solve(wanted, p, across, ahead, full, middle, own, chased, true, out focus)
             && !Solve(Scale, p, across, ahead, full, middle, own, chased, false, out focus))
             focus = new Vector2(p.X, p.Z);
         var shift = new Vector3(focus.X - p.X, 0, focus.Y - p.Z);
@@ -123,10 +132,17 @@ public sealed class CameraFraming
         }
 
         // rows first: each point allows a band of framed rows; then, on the row chosen, a band across
+        var chest = withPursuers && _pursuerCount > 0
+            ? GroundFootprint.Of(_offset * s - new Vector3(0, ChestHeight, 0), _rotation, _tanHalf, _aspect, PursuerHalfX, PursuerBottom, PursuerTop)
+            : default;
         float lo = float.MinValue, hi = float.MaxValue;
         RowBand(pw, ahead, s, own, ref lo, ref hi);
         if (withPursuers)
-            for (int i = 0; i < _pursuerCount; i++) RowBand(_pursuers[i], ahead, s, chased, ref lo, ref hi);
+            for (int i = 0; i < _pursuerCount; i++)
+            {
+                RowBand(_pursuers[i], ahead, s, chased, ref lo, ref hi);
+                RowBand(_pursuers[i], ahead, 1f, chest, ref lo, ref hi);  // already at this scale
+            }
         focus = default;
         if (lo > hi) return false;
         float h = Math.Clamp(ph, lo, hi);
@@ -134,7 +150,11 @@ public sealed class CameraFraming
         lo = float.MinValue; hi = float.MaxValue;
         AcrossBand(pw, across, ahead, h, s, own, ref lo, ref hi);
         if (withPursuers)
-            for (int i = 0; i < _pursuerCount; i++) AcrossBand(_pursuers[i], across, ahead, h, s, chased, ref lo, ref hi);
+            for (int i = 0; i < _pursuerCount; i++)
+            {
+                AcrossBand(_pursuers[i], across, ahead, h, s, chased, ref lo, ref hi);
+                AcrossBand(_pursuers[i], across, ahead, h, 1f, chest, ref lo, ref hi);
+            }
         if (lo > hi) return false;
         float a = Math.Clamp(pa, lo, hi);
         focus = across * a + ahead * h;

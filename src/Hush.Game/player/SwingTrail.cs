@@ -6,10 +6,11 @@
 /// </summary>
 public sealed class SwingTrail : Behaviour
 {
-    public const float Life = 0.16f;
+    public const float Life = 0.22f;
     const int Capacity = 16;
-    const float ShaftShare = 0.3f;  // the band starts this far from the grip towards the damage point
-    static readonly Color Streak = new(1f, 1f, 1f, 0.75f);
+    // the band runs from the grip to a little past the damage point, about the blade's length
+    const float ShaftShare = 0f, Reach = 1.35f;
+    static readonly Color Streak = new(0.9f, 0.97f, 1f, 0.95f);
 
     readonly Vector3[] _grip = new Vector3[Capacity], _tip = new Vector3[Capacity];
     readonly float[] _age = new float[Capacity];
@@ -43,9 +44,10 @@ public sealed class SwingTrail : Behaviour
         if (striking && weapon.IsAlive() && dt > 0)
         {
             if (_count == Capacity) Drop();
-            var tip = weapon.DamageZone.Position;
+            var grip = weapon.Transform.Position;
+            var tip = Vector3.Lerp(grip, weapon.DamageZone.Position, Reach);
             _tip[_count] = tip;
-            _grip[_count] = Vector3.Lerp(weapon.Transform.Position, tip, ShaftShare);
+            _grip[_count] = Vector3.Lerp(grip, tip, ShaftShare);
             _age[_count] = 0;
             _count++;
         }
@@ -72,7 +74,7 @@ public sealed class SwingTrail : Behaviour
             _vertices[2 * i] = space.InverseTransformPoint(_grip[i]);
             _vertices[2 * i + 1] = space.InverseTransformPoint(_tip[i]);
             float fade = 1f - MathX.Clamp01(_age[i] / Life);
-            var c = Streak.WithAlpha(Streak.A * fade * fade);
+            var c = Streak.WithAlpha(Streak.A * fade);
             _colors[2 * i] = c.WithAlpha(c.A * 0.35f);  // the shaft end fainter than the edge
             _colors[2 * i + 1] = c;
             _normals[2 * i] = _normals[2 * i + 1] = Vector3.UnitY;

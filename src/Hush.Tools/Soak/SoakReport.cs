@@ -32,6 +32,8 @@ public sealed class SoakReport
                 ? string.Create(c, $"soak: heap {Mb(Heap[WarmIndex])} MB at start (warm), {Mb(Heap[^1])} MB at end, {Mb(Max())} MB at most")
                 : string.Create(c, $"soak: heap {Mb(Heap[0])} MB at the only level start; not judged");
         foreach (var p in Problems) yield return "soak: " + p;
+        if (Played == 0 && Problems.Count == 0)
+            yield return string.Create(c, $"soak: no level was played to its end in {GameSeconds:0.0} s of game time; give it more minutes (a level takes about one)");
         yield return Passed ? "soak passed" : "soak failed";
     }
 

@@ -55,6 +55,9 @@ public sealed class SoakRun
         _seed = seed;
     }
 
+    /// <summary>The data folder the soak's world writes its progress and log into; null keeps them in memory.</summary>
+    public string? DataFolder { get; init; }
+
     double Elapsed => _host.World.Clock.Elapsed;
     bool TimeUp => Elapsed >= _seconds;
 
@@ -63,7 +66,7 @@ public sealed class SoakRun
         _report = new SoakReport();
         _heapTemplates.Clear();
         _logChecked = 0;
-        using (_host = new HeadlessHost(seed: _seed))
+        using (_host = new HeadlessHost(seed: _seed, userDataPath: DataFolder, logToFile: DataFolder != null))
         {
             // a silent backend that keeps no list of every sound, or a long run would grow one
             _host.World.GetSystem<AudioSystem>().Backend = new SilentAudioBackend(record: false);

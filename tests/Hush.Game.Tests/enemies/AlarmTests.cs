@@ -1,5 +1,3 @@
-using Hush.Game.Tests.Support;
-
 namespace Hush.Game.Tests.Enemies;
 
 /// <summary>Alarm devices and screams: one second after an alert, only patrolling enemies in range wake.</summary>
@@ -102,9 +100,9 @@ public sealed class AlarmTests
         arena.Host.Step(3);
         arena.AddPlayer(new Vector3(0, 0, -10));
         arena.Enemy("S").StealthDeath(0, 0);
-        arena.Host.StepGameSeconds(0.95f);
+        arena.Host.StepSeconds(0.95f);
         Assert.Equal(EnemyCore.Status.Patrol, arena.Enemy("Near").MyStatus);
-        arena.Host.StepGameSeconds(0.1f);
+        arena.Host.StepSeconds(0.1f);
         Assert.Equal(EnemyCore.Status.Awake, arena.Enemy("Near").MyStatus);
     }
 }

@@ -78,7 +78,12 @@ public sealed class DeathTests
         Assert.Null(CoinIn(arena));              // not inside the killing call: the coin waits 0 s,
 
         arena.Host.Step();
-        Assert.NotNull(CoinIn(arena));           // so it falls on the next frame
+        var coin = CoinIn(arena);
+        Assert.NotNull(coin);                    // so it falls on the next frame,
+        var dropped = coin.Transform.Position;   // and jumps up and away from the player (who stands at -z)
+        arena.Host.Step(6);
+        Assert.True(coin.Transform.Position.Y > dropped.Y + 0.1f, $"the coin rose from {dropped} only to {coin.Transform.Position}");
+        Assert.True(coin.Transform.Position.Z > dropped.Z + 0.1f, $"the coin went from {dropped} to {coin.Transform.Position}");
         enemy.KillByExplosion(new Vector3(-1, 0, 1));  // a later blast finds only a body
         arena.Host.Step();
         var root = arena.Level.Transform;

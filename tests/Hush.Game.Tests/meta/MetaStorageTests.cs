@@ -20,8 +20,6 @@ public sealed class MetaStorageTests : IDisposable
     /// <summary>A fresh process on the data folder with the scene loaded and a frame run.</summary>
     HeadlessHost Start()
     {
-        VirtualAxes.Set("Horizontal", 0);
-        VirtualAxes.Set("Vertical", 0);
         var host = new HeadlessHost(userDataPath: _dir);
         _running.Add(host);
         Saves.Reload();

@@ -16,9 +16,14 @@ public sealed class HitStopTests
         ReducedMotion.Set(reduced);
         arena.Host.Step();
 
+        double before = Time.Elapsed;
         HitStop.Land();
         Assert.Equal(reduced ? 1f : HitStop.FrozenScale, Time.Scale);
-        arena.Host.StepSeconds(HitStop.Hold + 0.05f);
+        arena.Host.Step(2);
+        Assert.Equal(reduced, Time.Elapsed - before > arena.Host.FrameTime);  // held, or not at all
+        // then it catches up: half a second on, the game is where it would have been
+        arena.Host.StepSeconds(0.5f - 2 * arena.Host.FrameTime);
+        Assert.Equal(0.5, Time.Elapsed - before, 1e-3);
         Assert.Equal(1f, Time.Scale);
         Assert.False(arena.Host.World.GetSystem<HitStop>().IsActive);
 
@@ -53,7 +58,7 @@ public sealed class HitStopTests
         Assert.Equal(0f, Time.Scale);
         PauseMenu.Instance.Resume();
         Assert.Equal(HitStop.FrozenScale, Time.Scale);
-        arena.Host.StepSeconds(HitStop.Hold + 0.05f);
+        arena.Host.StepSeconds(0.5f);
         Assert.Equal(1f, Time.Scale);
     }
 }

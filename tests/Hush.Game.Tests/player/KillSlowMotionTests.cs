@@ -22,9 +22,7 @@ public sealed class KillSlowMotionTests
             using var arena = PlayerStage.Start(new Vector3(0, 0, -0.7f), Zombie());
             arena.Until(() => Character.StealthKillMode, 1, "stealth kill starts");
             float slowest = 1f;
-            // the blow's own short freeze (HitStop) is not the slow motion
-            var freeze = arena.Host.World.GetSystem<HitStop>();
-            arena.Until(() => { if (!freeze.IsActive) slowest = MathF.Min(slowest, Time.Scale); return !Character.StealthKillMode; }, 6, "stealth kill ends");
+            arena.Until(() => { slowest = MathF.Min(slowest, Time.Scale); return !Character.StealthKillMode; }, 6, "stealth kill ends");
             Assert.Equal(slows ? KillSlowMotion.SlowScale : 1f, slowest, 1e-4f);
             Assert.Equal(1f, Time.Scale);
         }

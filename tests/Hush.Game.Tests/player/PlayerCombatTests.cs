@@ -1,4 +1,3 @@
-using Hush.Game.Tests.Support;
 using Hush.Game.Tests.Enemies;
 using static Hush.Game.Tests.Player.PlayerStage;
 
@@ -34,7 +33,7 @@ public sealed class PlayerCombatTests
         Assert.True(Vector3.Dot(Character.Transform.Forward, victimModel.Parent!.Forward) > 0.99f, "the player takes the victim's facing");
 
         var at = Character.Transform.Position;
-        arena.Host.StepGameSeconds(0.5f);
+        arena.Host.StepSeconds(0.5f);
         Assert.True(Vector3.Distance(at, Character.Transform.Position) < 1f, "placed beside the victim, not carried off");
         Assert.Equal(1, arena.Plays(AudioManager.SoundType.PlayerDamage));
         Assert.Equal(0, Character._myAnimator.GetFloat("MoveState"));
@@ -85,7 +84,10 @@ public sealed class PlayerCombatTests
         arena.Host.Step();
         Character.SetWeapon(weapon);
         enemy.AttackPlayer(false);                     // awake: no stealth kill when it comes close
-        arena.Until(() => arena.Plays(sound) > 0, 3, "first swing lands");
+        var trail = Character.GetComponent<SwingTrail>()!;
+        int streak = 0;
+        arena.Until(() => { streak = Math.Max(streak, trail.SampleCount); return arena.Plays(sound) > 0; }, 3, "first swing lands");
+        Assert.True(streak >= 4, $"the swing leaves a trail ({streak} samples)");
         Assert.False(Character.StealthKillMode);
         Assert.Equal(weapon, (WeaponCore.WeaponType)Character._myAnimator.GetInteger("WeaponId"));
         Assert.Equal(100 - Character.Weapon.DamageSize, enemy._health, 1e-3f);

@@ -31,8 +31,18 @@ public class SavesTests : IDisposable
     /// <summary>The process ends with no quit, pause or focus event and no teardown.</summary>
     void Kill(HeadlessHost host) => _running.Remove(host);
 
-    Dictionary<string, int>? ReadFile() =>
-        File.Exists(FilePath) ? JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(FilePath)) : null;
+    static readonly string[] ProgressKeys = ["Level", "GamesCount", "Location", "Coins", "Sounds", "Vibro"];
+
+    // The six progress keys as the file holds them; the same file also carries the meta game's keys
+    // (stars, statistics), written beside them at a level's end.
+    Dictionary<string, int>? ReadFile()
+    {
+        if (!File.Exists(FilePath)) return null;
+        var all = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(FilePath))!;
+        var progress = new Dictionary<string, int>();
+        foreach (var key in ProgressKeys) if (all.TryGetValue(key, out int v)) progress[key] = v;
+        return progress;
+    }
 
     static Dictionary<string, int> Stored(int level, int games, int location, int coins, int sounds, int vibro) => new()
     {
@@ -96,8 +106,9 @@ public class SavesTests : IDisposable
         var host = StartProcess();
         Saves.Coins += 5;
         host.World.RaisePause(true);
-        stored["Coins"] = 45;
-        Assert.Equal(stored, ReadFile());
+        var file = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(FilePath))!;
+        Assert.Equal(7, file["FromANewerVersion"]);
+        Assert.Equal(45, file["Coins"]);
     }
 
     [Fact]

@@ -66,7 +66,7 @@ internal sealed class WindowControlBackend(string dataFolder, bool remember) : I
         if (!_shotRequested) return;
         _shotRequested = false;
         string file = Path.Combine(ScreenshotFolder, $"hush-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-        string? problem = Screenshots.SaveFrame(file);
+        string? problem = Screenshots.SaveFrame(file, stayInside: dataFolder);
         _log(problem ?? $"screenshot: {file}");
         if (ScreenshotLimit.Prune(ScreenshotFolder) is string pruning) _log(pruning);
     }

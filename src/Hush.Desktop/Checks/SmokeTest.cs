@@ -35,7 +35,8 @@ internal sealed class SmokeTest(string dataFolder) : IHostBackend, IRunCheck
         Image shot = LoadImageFromScreen();
         try
         {
-            Failure = Save(shot) ?? Judge(shot);
+            // a picture of the scene without a level is not the game running
+            Failure = Save(shot) ?? Judge(shot) ?? (Map.Instance?.CurrentLevel == null ? "no level was loaded (see the log line before)" : null);
         }
         finally
         {
@@ -55,18 +56,7 @@ internal sealed class SmokeTest(string dataFolder) : IHostBackend, IRunCheck
         return RunOutcome.Line($"smoke test passed: {_frames} frames in {seconds:0.0} s; screenshot {ScreenshotPath}", 0);
     }
 
-    string? Save(Image shot)
-    {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(ScreenshotPath)!);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"{ScreenshotPath}: cannot create the folder ({e.Message})";
-        }
-        return ExportImage(shot, ScreenshotPath) ? null : $"{ScreenshotPath}: could not write the screenshot";
-    }
+    string? Save(Image shot) => ScreenshotFile.Write(shot, ScreenshotPath, dataFolder);
 
     unsafe string? Judge(Image shot)
     {

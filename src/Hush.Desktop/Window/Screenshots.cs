@@ -6,21 +6,14 @@ namespace Hush.Desktop;
 internal static class Screenshots
 {
     /// <summary>Saves the frame drawn so far; returns a one-line problem (also a picture of one colour, if asked), or null.</summary>
-    public static unsafe string? SaveFrame(string file, bool refuseBlank = false)
+    /// <summary>stayInside: the folder (the data folder) the file may not be led out of by a link.</summary>
+    public static unsafe string? SaveFrame(string file, bool refuseBlank = false, string? stayInside = null)
     {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"{file}: cannot create the folder ({e.Message})";
-        }
         Raylib_cs.Rlgl.DrawRenderBatchActive();  // batched 2D draws are not in the buffer until flushed
         var shot = LoadImageFromScreen();
         try
         {
-            if (!ExportImage(shot, file)) return $"{file}: could not write the screenshot";
+            if (ScreenshotFile.Write(shot, file, stayInside) is string problem) return problem;
             if (!refuseBlank) return null;
             if (shot.Width <= 0 || shot.Height <= 0) return $"{file}: the screen read back empty";
             var colours = LoadImageColors(shot);

@@ -125,10 +125,12 @@ internal sealed class RecordingSession
         if (Directory.Exists(path)) return $"{path}: is a folder, not a file";
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder != null && !Directory.Exists(folder)) return $"{path}: the folder {folder} does not exist";
-        string probe = path + ".tmp";
+        string probe = path + SafeFile.TempSuffix;
         try
         {
-            using (File.Create(probe)) { }
+            // the probe is the write's own temporary file, made the same way: a link there is removed, never followed
+            SafeFile.RemoveStale(probe);
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None)) { }
             File.Delete(probe);
             return null;
         }

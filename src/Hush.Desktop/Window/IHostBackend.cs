@@ -18,4 +18,7 @@ internal interface IHostBackend
 
     /// <summary>Each poll while the window is minimised and the world is not ticked (the window test goes on).</summary>
     void WhileMinimised(World world) { }
+
+    /// <summary>It feeds the window's own devices into the world: a replay, whose recording is the input, skips it.</summary>
+    bool ReadsDevices => false;
 }

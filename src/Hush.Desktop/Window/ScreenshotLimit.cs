@@ -10,12 +10,13 @@ internal static class ScreenshotLimit
     public const int Keep = 50;
     const string Pattern = "hush-*.png";
 
-    /// <summary>Deletes the oldest F12 screenshots beyond `keep`; returns a one-line problem, or null.</summary>
+    /// <summary>Deletes the oldest F12 screenshots beyond `keep`; returns a one-line problem, or null.
+    /// A linked folder is left alone: its files are not the game's to delete.</summary>
     public static string? Prune(string folder, int keep = Keep)
     {
         try
         {
-            if (!Directory.Exists(folder)) return null;
+            if (!Directory.Exists(folder) || SafeFile.LinkAt(folder) != null) return null;
             var shots = Directory.GetFiles(folder, Pattern);
             if (shots.Length <= keep) return null;
             Array.Sort(shots, StringComparer.Ordinal);

@@ -21,6 +21,22 @@ public sealed record WindowPlacement(int Width, int Height, int? X, int? Y, bool
             ScaleForDpi: !options.SizeGiven && saved == null);
     }
 
+    /// <summary>
+    /// The placement with its size cut to the screen's (given or remembered sizes can be far larger:
+    /// a 16384 x 16384 window is gigabytes of frame buffer at a fraction of a frame per second).
+    /// Unchanged when it fits or when the screen's size is unknown.
+    /// </summary>
+    public WindowPlacement FitScreen((int Width, int Height)? screen)
+    {
+        if (screen is not (int sw and > 0, int sh and > 0)) return this;
+        if (Width <= sw && Height <= sh) return this;
+        return this with
+        {
+            Width = Math.Max(DesktopOptions.MinWidth, Math.Min(Width, sw)),
+            Height = Math.Max(DesktopOptions.MinHeight, Math.Min(Height, sh)),
+        };
+    }
+
     /// <summary>The default size grown by the DPI scale, kept within 90 % of the monitor; unchanged at scale 1 or below.</summary>
     public static (int Width, int Height) DpiScaled(int width, int height, float dpi, int monitorWidth, int monitorHeight)
     {

@@ -9,7 +9,7 @@ namespace Hush.Desktop;
 /// </summary>
 internal static class AutoplayCommand
 {
-    public static int RunHeadless(AutoplayMode mode, TextWriter output, TextWriter? errors = null, string assetRoot = "")
+    public static int RunHeadless(AutoplayMode mode, TextWriter output, TextWriter? errors = null, string assetRoot = "", string? dataFolder = null)
     {
         var levels = mode.Level is int only ? [only] : AutoplayRunner.ShippedLevels(assetRoot);
         if (mode.Level is int one && !AutoplayRunner.ShippedLevels(assetRoot).Contains(one))
@@ -17,9 +17,10 @@ internal static class AutoplayCommand
             (errors ?? output).WriteLine($"--level: there is no level {one} (Levels/Level_{one}.json)");
             return 2;
         }
+        if (BrokenPlayTemplates(assetRoot, errors ?? output)) return 1;
         output.WriteLine(LevelResult.Header);
         int passed = 0, failed = 0;
-        AutoplayRunner.PlayLevels(levels, new AutoplayOptions { AssetRoot = assetRoot }, r =>
+        AutoplayRunner.PlayLevels(levels, new AutoplayOptions { AssetRoot = assetRoot, DataFolder = dataFolder }, r =>
         {
             output.WriteLine(r.Row);
             output.Flush();
@@ -27,5 +28,14 @@ internal static class AutoplayCommand
         });
         output.WriteLine($"{passed} passed, {failed} failed");
         return failed == 0 && passed > 0 ? 0 : 1;
+    }
+
+    /// <summary>The templates play instantiates, checked before any level is played; true when the game would refuse to start.</summary>
+    internal static bool BrokenPlayTemplates(string assetRoot, TextWriter errors)
+    {
+        using var world = new World(new WorldOptions { AssetRoot = assetRoot });
+        var lines = PlayTemplates.Check(out bool refuse);
+        foreach (var line in lines) errors.WriteLine(line);
+        return refuse;
     }
 }

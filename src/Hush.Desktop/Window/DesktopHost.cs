@@ -84,7 +84,10 @@ internal sealed class DesktopHost
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(flags);
         var saved = WindowStateFile.Load(Path.Combine(_dataFolder, WindowStateFile.FileName), out _windowFileProblem);
-        _placement = WindowPlacement.Choose(_options, saved);
+        var chosen = WindowPlacement.Choose(_options, saved);
+        _placement = chosen.FitScreen(DisplayProbe.ScreenSize());
+        if (_placement != chosen)
+            Console.Out.WriteLine($"desktop: {chosen.Width}x{chosen.Height} is larger than the screen; the window opens at {_placement.Width}x{_placement.Height}");
         // raylib saves a screenshot of its own on F12 into the working directory it saw at
         // InitWindow; it cannot be switched off, so it is given a scratch folder, removed at exit.
         string workingDir = Directory.GetCurrentDirectory();
@@ -92,7 +95,7 @@ internal sealed class DesktopHost
         Directory.SetCurrentDirectory(scratch);
         try
         {
-            InitWindow(_placement.Width, _placement.Height, "Hush");
+            InitWindow(_placement.Width, _placement.Height, AppInfo.Title);
         }
         finally
         {
@@ -105,6 +108,7 @@ internal sealed class DesktopHost
                 Console.Error.WriteLine("cannot open the window: OpenGL 3.3 is not available on this display");
                 return 1;
             }
+            AppIcon.SetOnWindow();
             _startup?.Mark("window open");
             try
             {
@@ -138,6 +142,7 @@ internal sealed class DesktopHost
             UserDataPath = _session?.DataPath(_dataFolder) ?? _dataFolder,
             LogToConsole = true,
             LogToFile = true,
+            DataFolderReadOnly = _options.SharedDataFolder,
         });
         using var signals = new QuitSignals();
         int initialised = 0;
@@ -159,6 +164,10 @@ internal sealed class DesktopHost
                 _startup?.Mark(backend.GetType().Name);
             }
             world.Draw = _drawFrame;
+            // what play instantiates later is checked now: a damaged coin or weapon stops the start, a damaged effect is only told
+            var broken = PlayTemplates.Check(out bool refuse);
+            foreach (var fault in broken) world.Logger.Write(fault);
+            if (refuse) return 1;
             try
             {
                 if (_session != null) _session.Start(world, _options);
@@ -244,7 +253,7 @@ internal sealed class DesktopHost
             {
                 // the recording is the input and the clock; the window's own devices and events stay out
                 for (int i = 0; i < _backends.Count; i++)
-                    if (_backends[i] is not DeviceInputBackend) _backends[i].BeforeTick(world);
+                    if (!_backends[i].ReadsDevices) _backends[i].BeforeTick(world);
                 if (!_session.PlayNext(world))
                 {
                     world.Logger.Write("desktop: quit (replay ended)");
@@ -263,7 +272,8 @@ internal sealed class DesktopHost
 
             double now = GetTime();
             _startup?.TickStarting();
-            world.Tick((float)(now - last));
+            // bursts are taken at a steady 30 frames per game second, however long a frame takes to draw
+            world.Tick(_options.Mode is AutoplayMode { BurstFolder: not null } ? BurstShots.FrameTime : (float)(now - last));
             last = now;
         }
         world.Logger.Write(signals.Requested ? "desktop: quit (signal)" : world.AppState.QuitRequested ? "desktop: quit (requested)" : "desktop: quit (window closed)");

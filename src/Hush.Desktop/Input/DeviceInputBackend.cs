@@ -14,6 +14,8 @@ internal sealed class DeviceInputBackend : IHostBackend
 {
     const int MaxPads = 4;
 
+    public bool ReadsDevices => true;
+
     static readonly (Key Key, KeyboardKey First, KeyboardKey Second)[] Keys =
     [
         (Key.W, KeyboardKey.W, KeyboardKey.Null), (Key.A, KeyboardKey.A, KeyboardKey.Null),

@@ -27,6 +27,7 @@ internal static class HostBackends
             // after the devices, so the bot's finger replaces the mouse for the tick
             case AutoplayMode bot:
                 backends.Add(new AutoplayBackend(bot.Level));
+                if (bot.BurstFolder != null) backends.Add(new BurstShots(Path.GetFullPath(bot.BurstFolder)));
                 break;
             case UITestMode ui:
                 string folder = ui.Folder.Length > 0 ? Path.GetFullPath(ui.Folder) : Path.Combine(dataFolder, "screenshots");
@@ -36,9 +37,11 @@ internal static class HostBackends
                 check = Add(backends, new LevelShots(Path.GetFullPath(shots.Folder)));
                 break;
         }
+        if (options.SharedDataFolder) backends.Add(new SharedFolderNotice());
         // Last but the smoke test and the window test, so its F12 screenshot holds everything drawn.
-        // Test runs and replays (at the recorded size) leave the player's remembered window alone.
-        backends.Add(new WindowControlBackend(dataFolder, remember: options.Mode.RemembersWindow));
+        // Test runs and replays (at the recorded size) leave the player's remembered window alone, and
+        // so does a second instance on a folder another one holds.
+        backends.Add(new WindowControlBackend(dataFolder, remember: options.Mode.RemembersWindow && !options.SharedDataFolder));
         if (options.Mode is SmokeTestMode) check = Add(backends, new SmokeTest(dataFolder));
         if (options.Mode is WindowTestMode) check = Add(backends, new WindowTest(dataFolder));
         return new(backends, check);

@@ -30,34 +30,72 @@ public static class WindowStateFile
     public static WindowState? Load(string path, out string? problem)
     {
         problem = null;
-        string text;
+        byte[] bytes;
         try
         {
-            if (!File.Exists(path)) return null;
-            text = File.ReadAllText(path);
+            bytes = SafeFile.ReadAll(path, SafeFile.MaxWindowStateBytes);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = $"{path}: cannot be read ({e.Message}); using the default window";
             return null;
         }
-        Dto? dto;
-        try
-        {
-            dto = JsonSerializer.Deserialize<Dto>(text, new JsonSerializerOptions { PropertyNameCaseInsensitive = true });
-        }
-        catch (JsonException e)
-        {
-            problem = $"{path}: not a window state ({FirstLine(e.Message)}); using the default window";
-            return null;
-        }
-        string? reason = dto == null ? "empty" : Check(dto);
+        var dto = new Dto();
+        string? reason = Parse(bytes, dto) ?? Check(dto);
         if (reason != null)
         {
             problem = $"{path}: {reason}; using the default window";
             return null;
         }
-        return new WindowState(dto!.Width!.Value, dto.Height!.Value, dto.X!.Value, dto.Y!.Value, dto.Fullscreen!.Value);
+        return new WindowState(dto.Width!.Value, dto.Height!.Value, dto.X!.Value, dto.Y!.Value, dto.Fullscreen!.Value);
+    }
+
+    /// <summary>Reads the five fields by hand, so a fault names the field and the value in plain words.</summary>
+    static string? Parse(byte[] bytes, Dto dto)
+    {
+        if (bytes.Length == 0) return "empty";
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return "not a window state (the top level is not an object)";
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                string name = p.Name.ToLowerInvariant();
+                if (name == "fullscreen")
+                {
+                    if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return $"\"{p.Name}\" is {Shown(p.Value)}, not true or false";
+                    dto.Fullscreen = p.Value.GetBoolean();
+                    continue;
+                }
+                if (name is not ("width" or "height" or "x" or "y")) continue;
+                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
+                    return $"\"{p.Name}\" is {Shown(p.Value)}, not a whole number";
+                switch (name)
+                {
+                    case "width": dto.Width = v; break;
+                    case "height": dto.Height = v; break;
+                    case "x": dto.X = v; break;
+                    default: dto.Y = v; break;
+                }
+            }
+            return null;
+        }
+        catch (JsonException e)
+        {
+            return $"not a window state (broken JSON at byte {e.BytePositionInLine ?? 0} of line {(e.LineNumber ?? 0) + 1})";
+        }
+    }
+
+    static string Shown(JsonElement value)
+    {
+        string raw = value.GetRawText();
+        return raw.Length <= 24 ? raw : raw[..21] + "...";
     }
 
     static string? Check(Dto d)
@@ -67,14 +105,8 @@ public static class WindowStateFile
         if (d.Width < DesktopOptions.MinWidth || d.Height < DesktopOptions.MinHeight
             || d.Width > DesktopOptions.MaxSide || d.Height > DesktopOptions.MaxSide)
             return $"size {d.Width}x{d.Height} is outside {DesktopOptions.MinWidth}x{DesktopOptions.MinHeight} to {DesktopOptions.MaxSide}x{DesktopOptions.MaxSide}";
-        if (Math.Abs(d.X.Value) > MaxOffset || Math.Abs(d.Y.Value) > MaxOffset) return $"position {d.X},{d.Y} is off any screen";
+        if (Math.Abs((long)d.X.Value) > MaxOffset || Math.Abs((long)d.Y.Value) > MaxOffset) return $"position {d.X},{d.Y} is off any screen";
         return null;
-    }
-
-    static string FirstLine(string s)
-    {
-        int nl = s.IndexOfAny(['\r', '\n']);
-        return nl < 0 ? s : s[..nl];
     }
 
     /// <summary>Writes the state; returns a one-line problem, or null.</summary>
@@ -84,17 +116,9 @@ public static class WindowStateFile
         {
             Width = state.Width, Height = state.Height, X = state.X, Y = state.Y, Fullscreen = state.Fullscreen,
         }, new JsonSerializerOptions { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase });
-        string temp = path + ".tmp";
         try
         {
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write))
-            using (var w = new StreamWriter(f))
-            {
-                w.Write(json);
-                w.Flush();
-                f.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            SafeFile.Replace(path, System.Text.Encoding.UTF8.GetBytes(json));
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -31,4 +31,6 @@ public sealed record DesktopOptions
     public string? RecordFile { get; init; }
     /// <summary>--headless: no window (the bot's rows per level, a replay or a soak).</summary>
     public bool Headless { get; init; }
+    /// <summary>Another process holds the data folder: read progress from it, write nothing there.</summary>
+    public bool SharedDataFolder { get; init; }
 }
