@@ -182,14 +182,14 @@ public sealed class EditorController(LevelEditor editor, IProofRunner prover)
                 Status = editor.Snap ? "snapping to 0.25 m and 15°" : "snapping off";
                 break;
             case "theme":
-            {
-                var themes = LevelPieces.Themes;
-                int i = -1;
-                for (int k = 0; k < themes.Count; k++) if (themes[k] == editor.Document.Theme) i = k;
-                editor.SetTheme(themes[(i + 1) % themes.Count]);
-                Status = $"theme {editor.Document.Theme}";
-                break;
-            }
+                {
+                    var themes = LevelPieces.Themes;
+                    int i = -1;
+                    for (int k = 0; k < themes.Count; k++) if (themes[k] == editor.Document.Theme) i = k;
+                    editor.SetTheme(themes[(i + 1) % themes.Count]);
+                    Status = $"theme {editor.Document.Theme}";
+                    break;
+                }
             case "prove": StartProof(); break;
             case "playable": MarkPlayable(); break;
             case "play": PlayRequested = true; break;
