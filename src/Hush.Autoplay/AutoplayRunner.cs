@@ -42,7 +42,8 @@ public static class AutoplayRunner
             {
                 using var host = StartWorld(level, options, data);
                 // the game falls back to another template when this one is broken: that one is not this level
-                if (CurrentTemplate(host.World) != level) return new LevelResult(level, LevelOutcome.NotLoaded, 0, 0, 0);
+                // (a level template given to play is what the map builds, whatever its name)
+                if (options.LevelTemplate == null && CurrentTemplate(host.World) != level) return new LevelResult(level, LevelOutcome.NotLoaded, 0, 0, 0);
                 var bot = new PlaytestBot();
                 return PlayOne(host, bot, level, options);
             }
