@@ -42,7 +42,8 @@ public static class AutoplayRunner
             {
                 using var host = StartWorld(level, options, data);
                 // the game falls back to another template when this one is broken: that one is not this level
-                if (CurrentTemplate(host.World) != level) return new LevelResult(level, LevelOutcome.NotLoaded, 0, 0, 0);
+                // (a level template given to play is what the map builds, whatever its name)
+                if (options.LevelTemplate == null && CurrentTemplate(host.World) != level) return new LevelResult(level, LevelOutcome.NotLoaded, 0, 0, 0);
                 var bot = new PlaytestBot();
                 return PlayOne(host, bot, level, options);
             }
@@ -135,6 +136,7 @@ public static class AutoplayRunner
         Saves.Reload();
         Saves.Level = level;
         Saves.Location = level;
+        if (options.LevelTemplate != null) host.World.AddSystem(new PlayedLevel(options.LevelTemplate));
         host.LoadScene();
         return host;
     }
@@ -177,7 +179,9 @@ public static class AutoplayRunner
         int noticed = 0;
         for (int frame = 0; frame < maxFrames; frame++)
         {
+            options.Cancel.ThrowIfCancellationRequested();
             Step(host, bot);
+            if (options.Sample != null && frame % options.SampleEvery == 0) options.Sample(frame * options.FrameTime, bot.View.PlayerPosition);
             options.EachFrame?.Invoke(host.World);
             if (options.Trace != null && (bot.Doing != doing || bot.TimesNoticed != noticed || frame % 60 == 0))
             {

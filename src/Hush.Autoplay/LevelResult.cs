@@ -29,6 +29,13 @@ public sealed record AutoplayOptions
     public string AssetRoot { get; init; } = "";
     /// <summary>Told what the bot turns to, with the game time and where the character stands (for debugging a level).</summary>
     public Action<string>? Trace { get; init; }
+    /// <summary>A level template to play instead of Levels/Level_N (a level being proven); null for the numbered one.</summary>
+    public Template? LevelTemplate { get; init; }
+    /// <summary>Told the game time and where the character stands, every SampleEvery frames of play.</summary>
+    public Action<float, Vector3>? Sample { get; init; }
+    public int SampleEvery { get; init; } = 30;
+    /// <summary>Stops the play between two frames (OperationCanceledException).</summary>
+    public CancellationToken Cancel { get; init; }
     /// <summary>Called after every frame of play with the world (a measurement watching the run).</summary>
     public Action<World>? EachFrame { get; init; }
     /// <summary>The data folder every world plays on (its progress, log and analytics stay there); null: a temporary one each.</summary>

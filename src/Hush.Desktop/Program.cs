@@ -43,6 +43,8 @@ public static class Program
         RenderTestMode test => Rendering.RenderTool.Check(test.File),
         RenderBenchMode bench => Rendering.RenderTool.Bench(bench),
         AnimStripMode strip => Rendering.AnimStrip.Run(strip.Folder),
+        ProveMode prove => Editor.ProveCommand.Run(prove.File, Console.Out, Console.Error),
+        EditorMode or EditorBenchMode => RunEditor(options),
         _ => RunWindow(options, null),
     };
 
@@ -50,6 +52,19 @@ public static class Program
     {
         output.WriteLine(AppInfo.Title);
         return 0;
+    }
+
+    static int RunEditor(DesktopOptions options)
+    {
+        string? dataFolder = DataFolder.Prepare(options.DataDir, out string? error);
+        if (dataFolder == null)
+        {
+            Console.Error.WriteLine(error);
+            return options.DataDir != null ? 2 : 1;
+        }
+        return options.Mode is EditorMode editor
+            ? Editor.EditorCommand.Run(options, editor.File.Length > 0 ? editor.File : null, dataFolder)
+            : Editor.EditorBench.Run(options, dataFolder);
     }
 
     static int Replay(DesktopOptions options, ReplayMode mode)

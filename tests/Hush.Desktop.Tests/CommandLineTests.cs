@@ -124,6 +124,8 @@ public class CommandLineTests
     [InlineData("--render-test --anim-strip", "--anim-strip: cannot be combined with --render-test")]
     [InlineData("--bench-shot b.png", "--bench-shot: only works with --render-bench")]
     [InlineData("--render-test --bench-without fans", "--bench-without: only works with --render-bench")]
+    [InlineData("--prove", "--prove: needs a file path")]
+    [InlineData("--editor a.json --prove b.json", "--prove: cannot be combined with --editor")]
     public void Bad_command_lines_give_one_line_naming_the_option(string line, string error)
     {
         var parsed = Parse(line);
@@ -187,6 +189,7 @@ public class CommandLineTests
     [InlineData(new[] { "--fullscreen", "--windowed" }, 2)]
     [InlineData(new[] { "--replay", "/nonexistent/hush/run.rec", "--headless" }, 2)]
     [InlineData(new[] { "--record", "/nonexistent/hush/run.rec" }, 2)]
+    [InlineData(new[] { "--prove", "/nonexistent/hush/level.json" }, 2)]
     public void Main_exits_without_a_window_for_help_and_mistakes(string[] args, int exitCode) =>
         Assert.Equal(exitCode, Program.Main(args));
 }

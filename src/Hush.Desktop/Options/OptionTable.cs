@@ -160,6 +160,19 @@ public static class OptionTable
              "DIR/icons (default DIR: $XDG_DATA_HOME, else",
              "~/.local/share)"],
             v => new DesktopEntryMode(OptionValues.OptionalPath(v))),
+        Option.ModeWith("--editor", OptionValue.Optional, "[FILE]",
+            ["open the level editor on FILE (default: a new level in",
+             "the data folder's levels folder; a shipped level opens",
+             "as a copy there)"],
+            v => new EditorMode(OptionValues.OptionalPath(v))),
+        Option.ModeWith("--prove", OptionValue.Required, "FILE",
+            ["run the level checks and the playtest bot on a level",
+             "file; exit 0 when proven, 1 when not, 2 for a bad file"],
+            v => new ProveMode(OptionValues.Path(v, "needs a file path"))),
+        Option.ModeFlag("--editor-bench",
+            ["frame, edit and proof times of the editor on the",
+             "largest shipped level, and its screenshots"],
+            new EditorBenchMode()),
     ];
 
     /// <summary>The entry of an option name; a name not in the table is a fault in the program, not the user's.</summary>

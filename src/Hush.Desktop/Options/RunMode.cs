@@ -85,3 +85,18 @@ public sealed record DesktopEntryMode(string Folder) : RunMode;
 
 /// <summary>--anim-strip: the player posed by its controller, one picture per pose ("" for the working folder).</summary>
 public sealed record AnimStripMode(string Folder) : RunMode;
+
+/// <summary>--editor: the level editor on a file ("" for a new level in the data folder's levels/).</summary>
+public sealed record EditorMode(string File) : RunMode
+{
+    public override bool RemembersWindow => false;
+}
+
+/// <summary>--prove: a level file checked and played by the bot headless; one line, exit 0 when proven.</summary>
+public sealed record ProveMode(string File) : RunMode;
+
+/// <summary>--editor-bench: the editor's frame, edit and proof times on the largest shipped level.</summary>
+public sealed record EditorBenchMode : RunMode
+{
+    public override bool RemembersWindow => false;
+}

@@ -110,6 +110,14 @@ public sealed class AssetDatabase
         return null;
     }
 
+    /// <summary>
+    /// Compiles template text that is not a file of this folder (a level document being edited, a
+    /// user's level file) with every check a shipped template gets; its nested templates and asset
+    /// paths are this folder's. Not cached. `shownAs` names it in error lines.
+    /// </summary>
+    public Template CompileTemplate(string path, string shownAs, string json) =>
+        TemplateCompiler.Load(new AssetSource(this, CleanPath(path), shownAs, "", json));
+
     /// <summary>The number of assets (files, counted once per name) directly in a folder.</summary>
     public int Count(string folder)
     {
@@ -159,11 +167,12 @@ public sealed class AssetDatabase
 }
 
 /// <summary>What a loader is given: the database (to load what the asset refers to), the asset path and its file.</summary>
-public sealed record AssetSource(AssetDatabase Database, string Path, string RelativeFile, string FullPath)
+public sealed record AssetSource(AssetDatabase Database, string Path, string RelativeFile, string FullPath, string? Text = null)
 {
-    /// <summary>The file as text (a byte order mark is skipped), read as ReadBytes reads it.</summary>
+    /// <summary>The given text, else the file as text (a byte order mark is skipped), read as ReadBytes reads it.</summary>
     public string ReadText()
     {
+        if (Text != null) return Text;
         using var reader = new StreamReader(new MemoryStream(ReadBytes()), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
     }

@@ -31,7 +31,8 @@ public sealed class Map : Singleton<Map>
         previous?.Destroy();
 
         // A replay from the level map loads its own template; the progression's Location stays as it is.
-        var template = Find(LevelReplay.TemplateToLoad);
+        // A level played in place of the numbered ones (proven, or test-played from the editor) comes first.
+        var template = World.Current.FindSystem<PlayedLevel>()?.Template ?? Find(LevelReplay.TemplateToLoad);
         if (template == null)
         {
             int drawn = Rand.Range(_levelRange.X, _levelRange.Y);

@@ -50,7 +50,13 @@ public sealed partial class LevelChecks : IAssetFolderCheck
         try { template = assets.Load<Template>(path); }
         catch (AssetException) { return problems; }
         if (template == null) return problems;
+        return CheckTemplate(assets, template);
+    }
 
+    /// <summary>The problems of a compiled level template (one not read from the folder: a level being edited); each line starts with its file.</summary>
+    public static List<string> CheckTemplate(AssetDatabase assets, Template template)
+    {
+        var problems = new List<string>();
         var previous = World.HasCurrent ? World.Current : null;
         try
         {
