@@ -16,6 +16,7 @@ public static class Program
         if (args.Length > 0 && args[0] is "profile" or "--frame-profile") return Profiling.FrameProfiler.Run(args[1..]);
         if (args.Length > 0 && args[0] == "--asset-load") return Profiling.AssetLoadTimes.Run();
         if (args.Length > 0 && args[0] == "endless") return Profiling.EndlessSession.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "camera") return Profiling.CameraFigures.Run(args[1..]);
         // `-- enemy-frames` prints the per-frame median and p99 of the 30-enemy level, which the suites' averages hide.
         if (args.Length == 1 && args[0] == "enemy-frames")
         {

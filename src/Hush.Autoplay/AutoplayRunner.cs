@@ -37,17 +37,23 @@ public static class AutoplayRunner
         options ??= new AutoplayOptions();
         lock (OneAtATime)
         {
-            string data = Directory.CreateTempSubdirectory("hush-autoplay-").FullName;
+            string data = options.DataFolder ?? Directory.CreateTempSubdirectory("hush-autoplay-").FullName;
             try
             {
                 using var host = StartWorld(level, options, data);
+                // the game falls back to another template when this one is broken: that one is not this level
+                // (a level template given to play is what the map builds, whatever its name)
+                if (options.LevelTemplate == null && CurrentTemplate(host.World) != level) return new LevelResult(level, LevelOutcome.NotLoaded, 0, 0, 0);
                 var bot = new PlaytestBot();
                 return PlayOne(host, bot, level, options);
             }
             finally
             {
-                try { Directory.Delete(data, recursive: true); }
-                catch (IOException) { }
+                if (options.DataFolder == null)
+                {
+                    try { Directory.Delete(data, recursive: true); }
+                    catch (IOException) { }
+                }
             }
         }
     }
@@ -123,10 +129,8 @@ public static class AutoplayRunner
     /// <summary>A fresh headless world on the given data folder with the progress record read from it and set to start at `level`, the scene loaded.</summary>
     public static HeadlessHost StartWorld(int level, AutoplayOptions options, string data)
     {
-        // the joystick's axes live for the process: a drag left held by an earlier run must not leak in
-        VirtualAxes.Set("Horizontal", 0);
-        VirtualAxes.Set("Vertical", 0);
-        var host = new HeadlessHost(seed: options.Seed, frameTime: options.FrameTime, userDataPath: data, assetRoot: options.AssetRoot);
+        var host = new HeadlessHost(seed: options.Seed, frameTime: options.FrameTime, userDataPath: data, assetRoot: options.AssetRoot,
+            logToFile: options.DataFolder != null);
         World.Current = host.World;
         // a fresh process would read the progress record from this world's (empty) data folder
         Saves.Reload();
@@ -151,6 +155,21 @@ public static class AutoplayRunner
         host.Step();
     }
 
+    /// <summary>Watches the complete window while its stars light one after another, and counts them.</summary>
+    static int WatchStars(HeadlessHost host, PlaytestBot bot, AutoplayOptions options)
+    {
+        int frames = (int)MathF.Ceiling(StarWatchSeconds / options.FrameTime);
+        for (int i = 0; i < frames && bot.View.Complete.Shown; i++)
+        {
+            host.Step();
+            bot.View.Look(host.World);
+        }
+        return bot.View.StarsLit;
+    }
+
+    // the window lights its last star 1.1 s after it opens
+    const float StarWatchSeconds = 1.6f;
+
     static LevelResult PlayOne(HeadlessHost host, PlaytestBot bot, int level, AutoplayOptions options)
     {
         int maxFrames = (int)MathF.Ceiling(options.MaxSeconds / options.FrameTime);
@@ -163,6 +182,7 @@ public static class AutoplayRunner
             options.Cancel.ThrowIfCancellationRequested();
             Step(host, bot);
             if (options.Sample != null && frame % options.SampleEvery == 0) options.Sample(frame * options.FrameTime, bot.View.PlayerPosition);
+            options.EachFrame?.Invoke(host.World);
             if (options.Trace != null && (bot.Doing != doing || bot.TimesNoticed != noticed || frame % 60 == 0))
             {
                 doing = bot.Doing;
@@ -174,7 +194,8 @@ public static class AutoplayRunner
             {
                 bot.View.Look(host.World);
                 var outcome = bot.View.Complete.Shown ? LevelOutcome.Won : LevelOutcome.Lost;
-                return new LevelResult(level, outcome, (frame + 1) * options.FrameTime, bot.View.CoinsShown - coinsBefore, bot.TimesNoticed);
+                int stars = outcome == LevelOutcome.Won ? WatchStars(host, bot, options) : 0;
+                return new LevelResult(level, outcome, (frame + 1) * options.FrameTime, bot.View.CoinsShown - coinsBefore, bot.TimesNoticed, stars);
             }
         }
         bot.View.Look(host.World);

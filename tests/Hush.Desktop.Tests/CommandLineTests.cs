@@ -34,6 +34,7 @@ public class CommandLineTests
         { "--replay=one.rec --headless", Defaults with { Mode = new ReplayMode("one.rec"), Headless = true } },
         { "--soak 5", Defaults with { Mode = new SoakMode(5) } },
         { "--soak=0.5 --headless", Defaults with { Mode = new SoakMode(0.5), Headless = true } },
+        { "--careless --headless --level 4", Defaults with { Mode = new CarelessMode(4), Headless = true } },
         // the renderer's tools and the animation strip take their values through the same table
         { "--render-test", Defaults with { Mode = new RenderTestMode("render-test.png") } },
         { "--render-test out/check.png --no-msaa", Defaults with { Mode = new RenderTestMode("out/check.png"), Msaa = false } },
@@ -96,7 +97,7 @@ public class CommandLineTests
     [InlineData("--dev=1", "--dev: takes no value")]
     [InlineData("--windowed --fullscreen", "--fullscreen: cannot be combined with --windowed")]
     [InlineData("--fullscreen --windowed", "--fullscreen: cannot be combined with --windowed")]
-    [InlineData("--level 2", "--level: only works with --autoplay")]
+    [InlineData("--level 2", "--level: only works with --autoplay or --careless")]
     [InlineData("--autoplay --level", "--level: needs a level number such as 0")]
     [InlineData("--autoplay --level two", "--level: 'two' is not a level number (0 to 9999)")]
     [InlineData("--autoplay --level -1", "--level: '-1' is not a level number (0 to 9999)")]
@@ -106,7 +107,10 @@ public class CommandLineTests
     [InlineData("--record", "--record: needs a file path")]
     [InlineData("--replay --headless", "--replay: needs a file path")]
     [InlineData("--record a.rec --replay b.rec", "--replay: cannot be combined with --record")]
-    [InlineData("--headless", "--headless: runs only with --autoplay, --replay or --soak")]
+    [InlineData("--headless", "--headless: runs only with --autoplay, --replay, --soak or --careless")]
+    [InlineData("--careless", "--careless: only works with --headless")]
+    [InlineData("--careless --headless --record run.rec", "--careless: cannot be combined with --record")]
+    [InlineData("--careless --autoplay --headless", "--careless: cannot be combined with --autoplay")]
     [InlineData("--headless=1 --soak 1", "--headless: takes no value")]
     [InlineData("--soak", "--soak: needs a number of minutes such as 5")]
     [InlineData("--soak ten", "--soak: 'ten' is not a number of minutes such as 5")]
@@ -120,6 +124,8 @@ public class CommandLineTests
     [InlineData("--render-test --anim-strip", "--anim-strip: cannot be combined with --render-test")]
     [InlineData("--bench-shot b.png", "--bench-shot: only works with --render-bench")]
     [InlineData("--render-test --bench-without fans", "--bench-without: only works with --render-bench")]
+    [InlineData("--prove", "--prove: needs a file path")]
+    [InlineData("--editor a.json --prove b.json", "--prove: cannot be combined with --editor")]
     public void Bad_command_lines_give_one_line_naming_the_option(string line, string error)
     {
         var parsed = Parse(line);
@@ -136,6 +142,14 @@ public class CommandLineTests
         // an option added to the table is documented too
         foreach (var option in OptionTable.Entries)
             Assert.Contains("  " + option.Name + " ", CommandLine.HelpText);
+    }
+
+    [Fact]
+    public void A_name_the_table_lacks_is_a_fault_of_the_program_and_a_typed_one_is_unknown()
+    {
+        Assert.Same(OptionTable.Entries[1], OptionTable.Get(OptionTable.Entries[1].Name));
+        Assert.Throws<InvalidOperationException>(() => OptionTable.Get("--smoke"));
+        Assert.Null(OptionTable.Find("--smoke"));
     }
 
     // The README's options table and the program's table name the same options.
@@ -175,6 +189,7 @@ public class CommandLineTests
     [InlineData(new[] { "--fullscreen", "--windowed" }, 2)]
     [InlineData(new[] { "--replay", "/nonexistent/hush/run.rec", "--headless" }, 2)]
     [InlineData(new[] { "--record", "/nonexistent/hush/run.rec" }, 2)]
+    [InlineData(new[] { "--prove", "/nonexistent/hush/level.json" }, 2)]
     public void Main_exits_without_a_window_for_help_and_mistakes(string[] args, int exitCode) =>
         Assert.Equal(exitCode, Program.Main(args));
 }

@@ -87,12 +87,12 @@ public class LevelShotsTests(ITestOutputHelper output)
             var levels = LevelShots.LevelNumbers(AssetDatabase.ForRoot(AssetDatabase.DefaultRoot));
             Assert.NotEmpty(levels);
             foreach (int n in levels)
-            foreach (var picture in new[] { $"Level_{n}.png", $"Level_{n}-overview.png" })
-            {
-                var file = new FileInfo(Path.Combine(folder, "shots", picture));
-                Assert.True(file.Exists && file.Length > 0, $"{picture} was not saved");
-                Assert.Contains($"{picture}: player ", said);
-            }
+                foreach (var picture in new[] { $"Level_{n}.png", $"Level_{n}-overview.png" })
+                {
+                    var file = new FileInfo(Path.Combine(folder, "shots", picture));
+                    Assert.True(file.Exists && file.Length > 0, $"{picture} was not saved");
+                    Assert.Contains($"{picture}: player ", said);
+                }
             foreach (int n in levels) Assert.Contains($"Level_{n}-overview.png: enemies ", said);
         }
         finally

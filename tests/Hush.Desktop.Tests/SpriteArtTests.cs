@@ -1,5 +1,5 @@
-using Hush.Engine;
 using Hush.Desktop.UI;
+using Hush.Engine;
 
 namespace Hush.Desktop.Tests;
 

@@ -36,7 +36,28 @@ public sealed class UILayoutCheckTests
             foreach (var p in UILayoutCheck.Problems(host.World.GetSystem<UISystem>(), new Vector2(w, h), Measure))
                 problems.Add($"{screen}: {p}");
         }
-        Assert.Empty(problems);
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    /// <summary>Modes of play still to come get one button each on the level map; with two of them the map still fits.</summary>
+    [Theory]
+    [InlineData(640, 360)]
+    [InlineData(360, 640)]
+    [InlineData(320, 240)]
+    public void The_level_map_takes_two_more_entries_and_still_fits(int w, int h)
+    {
+        using var host = new HeadlessHost();
+        host.World.Input.ScreenSize = new Vector2(w, h);
+        host.LoadScene();
+        host.Step();
+        var screens = MetaScreens.Instance!;
+        int clicked = 0;
+        screens.Map.AddEntry("ENDLESS", MetaUI.Green, () => clicked++);
+        screens.Map.AddEntry("USER LEVELS", MetaUI.Green, () => clicked++);
+        screens.Open(screens.Map);
+        host.Step();
+        Assert.Empty(UILayoutCheck.Problems(host.World.GetSystem<UISystem>(), new Vector2(w, h), Measure));
+        Assert.Equal(["SHOP", "STATS", "ENDLESS", "USER LEVELS", "BACK"], screens.Map.Buttons.Skip(12).Select(b => b.Entity.Name));
     }
 
     [Fact]

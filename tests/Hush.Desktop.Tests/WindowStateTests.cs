@@ -20,11 +20,13 @@ public sealed class WindowStateTests : IDisposable
     }
 
     [Theory]
-    [InlineData("", "not a window state")]
+    [InlineData("", "empty")]
     [InlineData("{ \"width\": 800, ", "not a window state")]
     [InlineData("[1, 2]", "not a window state")]
-    [InlineData("null", "empty")]
-    [InlineData("{ \"width\": \"wide\", \"height\": 600, \"x\": 0, \"y\": 0, \"fullscreen\": false }", "not a window state")]
+    [InlineData("null", "not a window state (the top level is not an object)")]
+    [InlineData("{ \"width\": \"wide\", \"height\": 600, \"x\": 0, \"y\": 0, \"fullscreen\": false }", "\"width\" is \"wide\", not a whole number")]
+    [InlineData("{ \"width\": 800, \"height\": 1e99, \"x\": 0, \"y\": 0, \"fullscreen\": false }", "\"height\" is 1e99, not a whole number")]
+    [InlineData("{ \"width\": 800, \"height\": 600, \"x\": 0, \"y\": 0, \"fullscreen\": 1 }", "\"fullscreen\" is 1, not true or false")]
     [InlineData("{ \"width\": 800, \"height\": 600 }", "needs width, height, x, y and fullscreen")]
     [InlineData("{ \"width\": 100, \"height\": 600, \"x\": 0, \"y\": 0, \"fullscreen\": false }", "size 100x600 is outside 320x240 to 16384x16384")]
     [InlineData("{ \"width\": 800, \"height\": 600, \"x\": 9000000, \"y\": 0, \"fullscreen\": false }", "position 9000000,0 is off any screen")]
@@ -35,6 +37,7 @@ public sealed class WindowStateTests : IDisposable
         Assert.StartsWith($"{FilePath}: {reason}", problem);
         Assert.EndsWith("; using the default window", problem);
         Assert.DoesNotContain("\n", problem!);
+        Assert.DoesNotContain("System.", problem!);  // the reader's own type names mean nothing to a player
     }
 
     static readonly WindowState Saved = new(1600, 900, 50, 60, true);
@@ -77,5 +80,21 @@ public sealed class WindowStateTests : IDisposable
     {
         var monitors = new List<(int, int, int, int)> { (0, 0, 1920, 1080), (1920, 0, 2560, 1440) };
         Assert.Equal(on, WindowPlacement.IsOnScreen(x, y, monitors));
+    }
+
+    [Theory]
+    [InlineData(16384, 16384, 1280, 720, 1280, 720)]
+    [InlineData(1600, 600, 1280, 720, 1280, 600)]
+    [InlineData(800, 600, 1280, 720, 800, 600)]
+    [InlineData(16384, 16384, 0, 0, 16384, 16384)]   // screen size unknown: nothing to cut to
+    public void A_size_beyond_the_screen_is_cut_to_it_whether_given_or_remembered(int w, int h, int sw, int sh, int fw, int fh)
+    {
+        var given = WindowPlacement.Choose(new DesktopOptions { Width = w, Height = h, SizeGiven = true }, null);
+        var remembered = WindowPlacement.Choose(new DesktopOptions(), new WindowState(w, h, 0, 0, false));
+        foreach (var placement in new[] { given, remembered })
+        {
+            var fitted = placement.FitScreen((sw, sh));
+            Assert.Equal((fw, fh), (fitted.Width, fitted.Height));
+        }
     }
 }

@@ -6,9 +6,19 @@ using Hush.Engine;
 //   "loaded N"  the file held generation N at start (0 when there was none)
 //   "saved N"   generation N is in the file
 //   "log ..."   a line the store wrote to the log
+//
+// With "--hold" it takes the data folder's lock instead, as the game does at start, and prints
+// "locked" (or "held: REASON" when another process has it), then waits until killed.
+if (args.Length == 2 && args[1] == "--hold")
+{
+    using var held = DataFolderLock.TryAcquire(args[0], out string? why);
+    Console.WriteLine(held != null ? "locked" : $"held: {why}");
+    if (held == null) return 1;
+    Thread.Sleep(Timeout.Infinite);
+}
 if (args.Length != 1)
 {
-    Console.Error.WriteLine("usage: Hush.StoreWriter <data folder>");
+    Console.Error.WriteLine("usage: Hush.StoreWriter <data folder> [--hold]");
     return 2;
 }
 

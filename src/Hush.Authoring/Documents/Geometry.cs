@@ -26,15 +26,22 @@ public static class Geometry
     {
         v = default;
         if (node is not JsonArray { Count: 3 } a) return false;
-        try
-        {
-            v = new Vector3(a[0]!.GetValue<float>(), a[1]!.GetValue<float>(), a[2]!.GetValue<float>());
-            return true;
-        }
-        catch (Exception e) when (e is InvalidOperationException or FormatException or NullReferenceException)
-        {
-            return false;
-        }
+        if (!TryNumber(a[0], out float x) || !TryNumber(a[1], out float y) || !TryNumber(a[2], out float z)) return false;
+        v = new Vector3(x, y, z);
+        return true;
+    }
+
+    /// <summary>A number as read from a file (a JSON element) or as the editor wrote it (a double or a whole number).</summary>
+    public static bool TryNumber(JsonNode? node, out float f)
+    {
+        f = 0;
+        if (node is not JsonValue v) return false;
+        if (v.TryGetValue(out double d)) { f = (float)d; return true; }
+        if (v.TryGetValue(out long l)) { f = l; return true; }
+        if (v.TryGetValue(out int i)) { f = i; return true; }
+        if (v.TryGetValue(out float g)) { f = g; return true; }
+        if (v.TryGetValue(out System.Text.Json.JsonElement e) && e.ValueKind == System.Text.Json.JsonValueKind.Number) { f = e.GetSingle(); return true; }
+        return false;
     }
 
     public static bool TryPoints(JsonArray a, out List<Vector3> points)

@@ -15,16 +15,13 @@ public sealed class LevelDocument
     /// <summary>The asset path a document is compiled under; its nested templates are the shipped ones.</summary>
     const string CompiledPath = "UserLevels/Level";
 
-    // A level's components are the game's: make sure its classes are known before the first compile.
-    static LevelDocument() => ComponentTypes.Register(typeof(Level).Assembly);
-
     LevelDocument(JsonObject root, string shownAs)
     {
         Root = root;
         ShownAs = shownAs;
     }
 
-    public JsonObject Root { get; private set; }
+    public JsonObject Root { get; }
     /// <summary>How the document is named in error lines: its file, as given.</summary>
     public string ShownAs { get; private set; }
 
@@ -101,9 +98,6 @@ public sealed class LevelDocument
     }
 
     public LevelDocument Clone() => new((JsonObject)Root.DeepClone(), ShownAs);
-
-    /// <summary>Puts another tree in place of this one (undo of a whole-document change).</summary>
-    internal void Replace(JsonObject root) => Root = root;
 
     /// <summary>The level's theme (its LevelTheme component), "" without one.</summary>
     public string Theme

@@ -66,34 +66,34 @@ internal static class LevelJsonWriter
         switch (node)
         {
             case JsonObject obj:
-            {
-                if (obj.Count == 0) return "{}";
-                var sb = new StringBuilder("{ ");
-                int i = 0;
-                foreach (var (key, value) in obj)
                 {
-                    if (key == "children" && value is JsonArray { Count: > 0 }) return null;
-                    string? v = Flat(value);
-                    if (v == null) return null;
-                    if (i++ > 0) sb.Append(", ");
-                    sb.Append(Scalar(JsonValue.Create(key))).Append(": ").Append(v);
-                    if (sb.Length > LineWidth) return null;
+                    if (obj.Count == 0) return "{}";
+                    var sb = new StringBuilder("{ ");
+                    int i = 0;
+                    foreach (var (key, value) in obj)
+                    {
+                        if (key == "children" && value is JsonArray { Count: > 0 }) return null;
+                        string? v = Flat(value);
+                        if (v == null) return null;
+                        if (i++ > 0) sb.Append(", ");
+                        sb.Append(Scalar(JsonValue.Create(key))).Append(": ").Append(v);
+                        if (sb.Length > LineWidth) return null;
+                    }
+                    return sb.Append(" }").ToString();
                 }
-                return sb.Append(" }").ToString();
-            }
             case JsonArray arr:
-            {
-                var sb = new StringBuilder("[");
-                for (int k = 0; k < arr.Count; k++)
                 {
-                    string? v = Flat(arr[k]);
-                    if (v == null) return null;
-                    if (k > 0) sb.Append(", ");
-                    sb.Append(v);
-                    if (sb.Length > LineWidth) return null;
+                    var sb = new StringBuilder("[");
+                    for (int k = 0; k < arr.Count; k++)
+                    {
+                        string? v = Flat(arr[k]);
+                        if (v == null) return null;
+                        if (k > 0) sb.Append(", ");
+                        sb.Append(v);
+                        if (sb.Length > LineWidth) return null;
+                    }
+                    return sb.Append(']').ToString();
                 }
-                return sb.Append(']').ToString();
-            }
             default:
                 return Scalar(node);
         }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json.Nodes;
 
 namespace Hush.Authoring;
@@ -119,8 +118,6 @@ public static class LevelPieces
         };
         return LevelJsonWriter.Write(root);
     }
-
-    internal static string F(float f) => f.ToString("0.###", CultureInfo.InvariantCulture);
 }
 
 /// <summary>A barrel's wick: the spline nodes in the barrel's space, and the lighting zone at its far end.</summary>

@@ -53,9 +53,12 @@ public static class LevelProof
         });
         progress?.Report(new ProofProgress("done", 1, result.GameSeconds));
         if (result.Won) return new ProofResult(null, route, result.GameSeconds, result.Coins, result.TimesNoticed, clock.Elapsed);
-        string how = result.Outcome == LevelOutcome.Lost
-            ? $"the playtest bot lost after {result.GameSeconds:0.0} s of play"
-            : $"the playtest bot did not finish within {MaxGameSeconds:0} s of play";
+        string how = result.Outcome switch
+        {
+            LevelOutcome.Lost => $"the playtest bot lost after {result.GameSeconds:0.0} s of play",
+            LevelOutcome.NotLoaded => "the game did not build the level",
+            _ => $"the playtest bot did not finish within {MaxGameSeconds:0} s of play",
+        };
         return ProofResult.Failed(FormattableString.Invariant($"{document.ShownAs}: {how}"), null, clock.Elapsed, result, route);
     }
 

@@ -75,6 +75,7 @@ public static class CarelessRun
         {
             runner.Update(host.World);
             host.Step();
+            options.EachFrame?.Invoke(host.World);
             if (options.Trace != null && (runner.Doing != doing || frame % 60 == 0))
             {
                 doing = runner.Doing;

@@ -144,10 +144,12 @@ public sealed partial class PlaytestBot
             var (cell, score) = AmbushCell(e);
             if (cell >= 0) Offer(Job.Kill, e.Id, cell, _planner.Distance[cell] * 0.5f + score, "creeping up behind an enemy");
         }
-        foreach (var c in View.Coins)
+        for (int i = 0; i < View.Coins.Count; i++)
         {
+            var c = View.Coins[i];
+            if (GaveUpOn(c)) continue;
             int cell = BestCellNear(c, 0.4f, stay: false);
-            if (cell >= 0) Offer(Job.Coin, 0, cell, _planner.Distance[cell] + 1f, "picking up a coin");
+            if (cell >= 0) Offer(Job.Coin, CoinId(c), cell, _planner.Distance[cell] + 1f, "picking up a coin");
         }
 
         if (best == Job.None)
@@ -155,6 +157,7 @@ public sealed partial class PlaytestBot
             Wait(grid);
             return;
         }
+        WatchCoinJob(best, bestId);
         SetJob(best, bestId, bestWhat);
         SteerAlong(bestCell, best is Job.Loot or Job.Barrel ? LootSettle : 0.25f);
     }
@@ -305,5 +308,31 @@ public sealed partial class PlaytestBot
             for (int i = 0; i < grid.Count; i++)
                 if (Flat(grid.Centre(i) - b.Position) < BlastKeepOut) _sight.Bits[i] = 0xFF;
         }
+    }
+
+    // A coin can come to rest where the character cannot touch it (on a rack, in a corner behind a
+    // body): after chasing the same coin this long, leave it and go on with the level.
+    const float CoinPatience = 6f;
+    readonly List<Vector3> _coinsGivenUp = new();
+    long _coinChased = -1;
+    float _coinChasedSince;
+
+    static long CoinId(Vector3 c) => 1 + (long)MathF.Round(c.X * 10) * 100000 + (long)MathF.Round(c.Z * 10);
+
+    bool GaveUpOn(Vector3 coin)
+    {
+        foreach (var g in _coinsGivenUp)
+            if (Flat(g - coin) < 0.5f) return true;
+        return false;
+    }
+
+    void WatchCoinJob(Job best, long id)
+    {
+        if (best != Job.Coin) { _coinChased = -1; return; }
+        if (id != _coinChased) { _coinChased = id; _coinChasedSince = _now; return; }
+        if (_now - _coinChasedSince < CoinPatience) return;
+        foreach (var c in View.Coins)
+            if (CoinId(c) == id) _coinsGivenUp.Add(c);
+        _coinChased = -1;
     }
 }

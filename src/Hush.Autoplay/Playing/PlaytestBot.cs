@@ -99,6 +99,8 @@ public sealed partial class PlaytestBot
         _grid = FloorGrid.Build(View);
         TimesNoticed = 0;
         _job = Job.None;
+        _coinsGivenUp.Clear();
+        _coinChased = -1;
     }
 
     void CountNotices()
@@ -112,9 +114,12 @@ public sealed partial class PlaytestBot
         }
     }
 
+    float _now;
+
     void Play(World world)
     {
         float now = (float)world.Clock.Elapsed;
+        _now = now;
         _tracker.Observe(View, now);
         if (_grid == null) return;
         if (_frame % ThinkEvery == 0 || _job == Job.None) Think();

@@ -38,6 +38,8 @@ public sealed class GameView
     public string CoinsLabel = "";
     public int CoinsShown;
     public WindowSighting Menu, Complete, Fail;
+    /// <summary>The stars lit on the complete window (gold, as against the dark ones not earned); they light one by one after it opens.</summary>
+    public int StarsLit;
     /// <summary>The pause menu covers the game (someone pressed Escape, or the window lost focus).</summary>
     public bool PauseShown;
     public Vector2 ScreenSize;
@@ -101,6 +103,7 @@ public sealed class GameView
         if (ui == null) { Menu = Complete = Fail = default; return; }
         Menu = Window(ui.Windows.Menu, null);
         Complete = Window(ui.Windows.Complete, "Panel/Next");
+        StarsLit = Complete.Shown ? LitStars(ui.Windows.Complete) : 0;
         Fail = Window(ui.Windows.Fail, "Panel/Restart");
     }
 
@@ -125,6 +128,20 @@ public sealed class GameView
         if (!window.IsAlive() || !window!.Entity.ActiveInHierarchy) return default;
         var rect = button == null ? null : window.Transform.Find(button)?.Entity.GetComponent<UIRect>();
         return new WindowSighting(true, rect?.ScreenRect.Center ?? Vector2.Zero);
+    }
+
+    static readonly string[] StarPaths = ["Panel/Star_L", "Panel/Star_M", "Panel/Star_R"];
+
+    static int LitStars(WindowCore window)
+    {
+        int lit = 0;
+        foreach (var path in StarPaths)
+        {
+            var star = window.Transform.Find(path)?.Entity.GetComponent<UIImage>();
+            // a lit star is gold: far more red than blue; an unlit one is a grey blue
+            if (star != null && star.Entity.ActiveInHierarchy && star.Color.R - star.Color.B > 0.3f) lit++;
+        }
+        return lit;
     }
 
     /// <summary>The digits of a label ("1,240" reads 1240); abbreviated large amounts read as far as they go.</summary>

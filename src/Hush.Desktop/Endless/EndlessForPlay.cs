@@ -25,7 +25,9 @@ public static class EndlessForPlay
             Console.Error.WriteLine($"Themes.json: {e.Message}; no endless run this time");
             return null;
         }
-        var supplier = new EndlessSupplier(new ChildProcessProver(ThisProgram()), themes, Path.Combine(dataFolder, FolderName));
+        // a second instance on a held folder keeps its run's levels in memory, as it does its progress
+        string? kept = options.SharedDataFolder ? null : Path.Combine(dataFolder, FolderName);
+        var supplier = new EndlessSupplier(new ChildProcessProver(ThisProgram()), themes, kept);
         EndlessRun.Levels = supplier;
         return new Registration(supplier);
     }

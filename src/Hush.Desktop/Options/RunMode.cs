@@ -43,7 +43,12 @@ public sealed record MeasureStartupMode : RunMode;
 
 /// <summary>--autoplay: the playtest bot plays through the pointer (with --headless, every level without a window).</summary>
 /// <param name="Level">--level: where it starts, or headless the only level it plays</param>
-public sealed record AutoplayMode(int? Level = null) : RunMode;
+/// <param name="BurstFolder">--burst: the folder for 30 fps bursts of what the bot's play shows (null: none)</param>
+public sealed record AutoplayMode(int? Level = null, string? BurstFolder = null) : RunMode;
+
+/// <summary>--careless --headless: the careless runner measures how much danger each level holds, without a window.</summary>
+/// <param name="Level">--level: the only level it plays</param>
+public sealed record CarelessMode(int? Level = null) : RunMode;
 
 /// <summary>--replay: a recording played back in the window at its size (or headless); nothing is saved.</summary>
 public sealed record ReplayMode(string File) : RunMode
@@ -72,6 +77,12 @@ public sealed record RenderBenchMode(int Frames = RenderBenchMode.DefaultFrames,
     public const int DefaultFrames = 600, MaxFrames = 100_000;
 }
 
+/// <summary>--version: prints the program's name and version.</summary>
+public sealed record VersionMode : RunMode;
+
+/// <summary>--desktop-entry: the application menu entry and its icon, written under a data folder ("" for the XDG default).</summary>
+public sealed record DesktopEntryMode(string Folder) : RunMode;
+
 /// <summary>--anim-strip: the player posed by its controller, one picture per pose ("" for the working folder).</summary>
 public sealed record AnimStripMode(string Folder) : RunMode;
 
@@ -83,3 +94,17 @@ public sealed record ProveGeneratedMode(long Seed, float Difficulty = 0) : RunMo
 
 /// <summary>--generate-report: generates and proves levels of seeds 1 … N and prints a row for each.</summary>
 public sealed record GenerateReportMode(int Count) : RunMode;
+/// <summary>--editor: the level editor on a file ("" for a new level in the data folder's levels/).</summary>
+public sealed record EditorMode(string File) : RunMode
+{
+    public override bool RemembersWindow => false;
+}
+
+/// <summary>--prove: a level file checked and played by the bot headless; one line, exit 0 when proven.</summary>
+public sealed record ProveMode(string File) : RunMode;
+
+/// <summary>--editor-bench: the editor's frame, edit and proof times on the largest shipped level.</summary>
+public sealed record EditorBenchMode : RunMode
+{
+    public override bool RemembersWindow => false;
+}

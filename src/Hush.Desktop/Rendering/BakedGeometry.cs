@@ -1,6 +1,6 @@
-using RlColor = Raylib_cs.Color;
 using Color = Hush.Engine.Color;
 using Mesh = Hush.Engine.Mesh;
+using RlColor = Raylib_cs.Color;
 
 namespace Hush.Desktop.Rendering;
 

@@ -37,7 +37,7 @@ internal sealed unsafe class FontCache : IDisposable
         try
         {
             using var p = Process.Start(new ProcessStartInfo("fc-match", "-f %{file} DejaVuSans:style=Book")
-                { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false });
+            { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false });
             if (p != null)
             {
                 string file = p.StandardOutput.ReadToEnd().Trim();

@@ -15,7 +15,7 @@ internal sealed class UITestBackend(UIAssets assets, string folder) : IHostBacke
     const int FramesPerScreen = 10;
 
     internal static readonly string[] Screens =
-        ["menu", "map", "shop", "stats", "pause", "settings", "palette", "complete-1", "complete-2", "complete-3", "fail"];
+        ["menu", "map", "shop", "stats", "pause", "settings", "palette", "complete-1", "complete-2", "complete-3", "fail", "hint"];
 
     // the complete window lights its stars one after another; give them time
     static int FramesFor(string screen) => screen.StartsWith("complete", StringComparison.Ordinal) ? 100 : FramesPerScreen;
@@ -69,6 +69,11 @@ internal sealed class UITestBackend(UIAssets assets, string folder) : IHostBacke
             case "fail":
                 windows.Complete.Entity.SetActive(false);
                 windows.Fail.Entity.SetActive(true);
+                break;
+            case "hint":
+                windows.Fail.Entity.SetActive(false);
+                var player = Player.Instance;
+                World.Current.Scene.FindFirst<HintGuide>()?.Preview(HintTexts.Widest, player != null ? player.Transform.Position : Vector3.Zero);
                 break;
         }
     }

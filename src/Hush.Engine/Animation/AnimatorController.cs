@@ -31,7 +31,7 @@ public sealed class AnimatorController
     internal CurveTarget[] Targets { get; }
     internal bool[] TargetHasPosition { get; }
     internal Dictionary<string, int> ParameterIndex { get; } = new(StringComparer.Ordinal);
-    /// <summary>State behaviours whose class no loaded assembly has; reported once per animator and skipped.</summary>
+    /// <summary>State behaviours whose class no registered assembly has; reported once per animator and skipped.</summary>
     public IReadOnlyList<UnresolvedBehaviour> Unresolved { get; }
 
     public string LayerName(int layer) => Layers[layer].Name;

@@ -7,12 +7,13 @@ public static class AnimatorControllerLoader
     public const string AnyState = "Any";
 
     public static AnimatorController Load(AssetSource source) =>
-        Parse(source.Path, source.RelativeFile, source.ReadText(), path => source.Database.Load<AnimationClip>(path));
+        Parse(source.Path, source.RelativeFile, source.ReadText(), path => source.Database.Load<AnimationClip>(path), source.Database);
 
-    public static AnimatorController Parse(string name, string file, string text, Func<string, AnimationClip?> loadClip) =>
-        new Reader(loadClip).Read(name, AssetJson.Parse(file, text));
+    /// <summary>Reads a controller; without a database its state behaviours cannot name assets.</summary>
+    public static AnimatorController Parse(string name, string file, string text, Func<string, AnimationClip?> loadClip, AssetDatabase? database = null) =>
+        new Reader(loadClip, database).Read(name, AssetJson.Parse(file, text));
 
-    sealed class Reader(Func<string, AnimationClip?> loadClip)
+    sealed class Reader(Func<string, AnimationClip?> loadClip, AssetDatabase? database)
     {
         readonly List<CurveTarget> _targets = new();
         readonly Dictionary<CurveTarget, int> _slots = new();
@@ -174,7 +175,7 @@ public static class AnimatorControllerLoader
         {
             if (!owner.TryGet("behaviours", out var list)) return [];
             var result = new AuthoredBehaviour[list.Count];
-            for (int i = 0; i < result.Length; i++) result[i] = AuthoredBehaviour.Read(list[i], _unresolved);
+            for (int i = 0; i < result.Length; i++) result[i] = AuthoredBehaviour.Read(list[i], _unresolved, database);
             return result;
         }
 

@@ -5,7 +5,9 @@ namespace Hush.Engine;
 
 /// <summary>
 /// A JSON value read from an asset file, carrying the file and its JSON path so every refusal
-/// names both ("Animations/Run.clip.json: curves[2].rot[0]: expected 4 numbers").
+/// names both ("Animations/Run.clip.json: curves[2].rot[0]: expected 4 numbers, got 3"). It reads
+/// the animation formats' own keys; fields of authored classes (state behaviours) are bound by
+/// ValueCompiler, and the refusals here use its words.
 /// </summary>
 internal readonly struct AssetJson
 {
@@ -58,7 +60,7 @@ internal readonly struct AssetJson
 
     public AssetJson ExpectObject()
     {
-        if (Kind != JsonValueKind.Object) throw Fail($"expected an object, found {Describe()}");
+        if (Kind != JsonValueKind.Object) throw Fail($"expected an object, got {Describe()}");
         return this;
     }
 
@@ -101,7 +103,7 @@ internal readonly struct AssetJson
     {
         get
         {
-            if (Kind != JsonValueKind.Array) throw Fail($"expected a list, found {Describe()}");
+            if (Kind != JsonValueKind.Array) throw Fail($"expected a list, got {Describe()}");
             return Element.GetArrayLength();
         }
     }
@@ -116,7 +118,7 @@ internal readonly struct AssetJson
 
     public string String()
     {
-        if (Kind != JsonValueKind.String) throw Fail($"expected a string, found {Describe()}");
+        if (Kind != JsonValueKind.String) throw Fail($"expected a string, got {Describe()}");
         return Element.GetString()!;
     }
 
@@ -129,21 +131,21 @@ internal readonly struct AssetJson
 
     public float Float()
     {
-        if (Kind != JsonValueKind.Number) throw Fail($"expected a number, found {Describe()}");
+        if (Kind != JsonValueKind.Number) throw Fail($"expected a number, got {Describe()}");
         double d = Element.GetDouble();
-        if (!double.IsFinite(d) || Math.Abs(d) > float.MaxValue) throw Fail($"{d} is out of range");
+        if (!double.IsFinite(d) || Math.Abs(d) > float.MaxValue) throw Fail($"{Element.GetRawText()} is too large for a number field");
         return (float)d;
     }
 
     public int Int()
     {
-        if (Kind != JsonValueKind.Number || !Element.TryGetInt32(out int v)) throw Fail($"expected a whole number, found {Describe()}");
+        if (Kind != JsonValueKind.Number || !Element.TryGetInt32(out int v)) throw Fail($"expected a whole number, got {Describe()}");
         return v;
     }
 
     public bool Bool()
     {
-        if (Kind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail($"expected true or false, found {Describe()}");
+        if (Kind is not (JsonValueKind.True or JsonValueKind.False)) throw Fail($"expected true or false, got {Describe()}");
         return Element.GetBoolean();
     }
 
@@ -154,22 +156,15 @@ internal readonly struct AssetJson
     /// <summary>A list of exactly n numbers.</summary>
     public float[] Numbers(int n)
     {
-        if (Kind != JsonValueKind.Array || Element.GetArrayLength() != n) throw Fail($"expected a list of {n} numbers, found {Describe()}");
+        if (Kind != JsonValueKind.Array) throw Fail($"expected {n} numbers, got {Describe()}");
+        if (Element.GetArrayLength() != n) throw Fail($"expected {n} numbers, got {Element.GetArrayLength()}");
         var result = new float[n];
         for (int i = 0; i < n; i++) result[i] = this[i].Float();
         return result;
     }
 
-    public string Describe() => Kind switch
-    {
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => $"a list of {Element.GetArrayLength()}",
-        JsonValueKind.String => $"\"{Element.GetString()}\"",
-        JsonValueKind.Number => Element.GetRawText(),
-        JsonValueKind.True => "true",
-        JsonValueKind.False => "false",
-        _ => "null",
-    };
+    /// <summary>What the value is, in the words the template and data asset compiler uses.</summary>
+    public string Describe() => ValueCompiler.Kind(Element);
 
     public static string Format(float f) => f.ToString("0.###", CultureInfo.InvariantCulture);
 }

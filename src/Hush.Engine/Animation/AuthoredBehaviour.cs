@@ -1,16 +1,17 @@
-using System.Reflection;
-
 namespace Hush.Engine;
 
 /// <summary>
-/// A state behaviour as authored: its class and field values. Values are read once at load to
-/// refuse bad data early, and read again for every animator so no two characters share a list.
+/// A state behaviour as authored: its class and field values, compiled once at load by the same
+/// ValueCompiler that binds template fields and data assets (so bad data is refused early, in the
+/// same words), and built afresh for every animator so no two characters share a list.
 /// </summary>
 internal sealed class AuthoredBehaviour
 {
-    readonly (MemberInfo member, AssetJson value)[] _fields;
+    static readonly string[] TypeKey = ["type"];
 
-    AuthoredBehaviour(string typeName, Type? type, (MemberInfo, AssetJson)[] fields, AssetJson where)
+    readonly RecordValue? _fields;
+
+    AuthoredBehaviour(string typeName, Type? type, RecordValue? fields, AssetJson where)
     {
         TypeName = typeName;
         Type = type;
@@ -19,11 +20,11 @@ internal sealed class AuthoredBehaviour
     }
 
     public string TypeName { get; }
-    /// <summary>Null when no loaded assembly has the class.</summary>
+    /// <summary>Null when no registered assembly has the class.</summary>
     public Type? Type { get; }
     public AssetJson Where { get; }
 
-    public static AuthoredBehaviour Read(AssetJson json, List<UnresolvedBehaviour> unresolved)
+    public static AuthoredBehaviour Read(AssetJson json, List<UnresolvedBehaviour> unresolved, AssetDatabase? database)
     {
         json.ExpectObject();
         string typeName = json.Get("type").NonEmptyString();
@@ -31,24 +32,17 @@ internal sealed class AuthoredBehaviour
         if (type == null)
         {
             unresolved.Add(new UnresolvedBehaviour(typeName, json.Fail($"no state behaviour class is named '{typeName}'")));
-            return new AuthoredBehaviour(typeName, null, [], json);
+            return new AuthoredBehaviour(typeName, null, null, json);
         }
-        var fields = new List<(MemberInfo, AssetJson)>();
-        foreach (var (name, value) in json.Properties())
-        {
-            if (name == "type") continue;
-            var member = AuthoredValues.FindMember(type, name) ?? throw value.Fail($"{typeName} has no authored field '{name}'");
-            AuthoredValues.Read(value, AuthoredValues.MemberType(member));
-            fields.Add((member, value));
-        }
-        return new AuthoredBehaviour(typeName, type, fields.ToArray(), json);
+        var ctx = new CompileContext(json.File, database, allowRefs: false);
+        return new AuthoredBehaviour(typeName, type, ValueCompiler.Record(json.Element, type, json.Path, ctx, TypeKey), json);
     }
 
     public StateBehaviour? Create()
     {
         if (Type == null) return null;
         var instance = (StateBehaviour)Activator.CreateInstance(Type)!;
-        foreach (var (member, value) in _fields) AuthoredValues.Set(member, instance, AuthoredValues.Read(value, AuthoredValues.MemberType(member)));
+        _fields?.BindInto(instance, new BindContext(null, Where.File));
         return instance;
     }
 }

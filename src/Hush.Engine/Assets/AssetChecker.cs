@@ -9,7 +9,7 @@ namespace Hush.Engine;
 /// ([DataAsset] patterns, or RegisterKind), by a loader registered for its extension, or else,
 /// for ".json", as a template. Every template is then built (under an inactive holder, so no
 /// game code runs), every scene (the templates in "Scenes/") is started headless for a few frames,
-/// and then every <see cref="IAssetFolderCheck"/> found beside the engine runs over the folder.
+/// and then every <see cref="IAssetFolderCheck"/> the program registered (ClassRegistry) runs over the folder.
 /// </summary>
 public static class AssetChecker
 {
@@ -60,7 +60,7 @@ public static class AssetChecker
             BuildAll(db, templates, problems);
             foreach (var t in templates)
                 if (t.Path.StartsWith("Scenes/", StringComparison.Ordinal)) StartScene(db, t, sceneFrames, problems);
-            foreach (var check in FolderChecks()) RunFolderCheck(db, check, problems);
+            foreach (var check in ClassRegistry.FolderChecks) RunFolderCheck(db, check, problems);
         }
         finally
         {
@@ -103,33 +103,6 @@ public static class AssetChecker
         catch (Exception e) { problems.Add($"{db.Root}: {check.GetType().Name} failed: {e.GetType().Name}: {e.Message}"); }
     }
 
-    /// <summary>One instance of every folder check in the assemblies that reference the engine, in name order.</summary>
-    static List<IAssetFolderCheck> FolderChecks()
-    {
-        var checks = new List<IAssetFolderCheck>();
-        foreach (var t in EngineUserTypes())
-            if (typeof(IAssetFolderCheck).IsAssignableFrom(t) && t.IsClass && !t.IsAbstract && t.IsPublic && t.GetConstructor(Type.EmptyTypes) != null)
-                checks.Add((IAssetFolderCheck)Activator.CreateInstance(t)!);
-        checks.Sort((a, b) => string.CompareOrdinal(a.GetType().FullName, b.GetType().FullName));
-        return checks;
-    }
-
-    /// <summary>Every type of the engine and of the loaded assemblies that reference it.</summary>
-    static IEnumerable<Type> EngineUserTypes()
-    {
-        ComponentTypes.LoadAssembliesBesideProgram();
-        var engine = typeof(Component).Assembly;
-        foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            if (a.IsDynamic || (a != engine && !a.GetReferencedAssemblies().Any(r => r.Name == engine.GetName().Name))) continue;
-            Type?[] types;
-            try { types = a.GetTypes(); }
-            catch (ReflectionTypeLoadException e) { types = e.Types; }
-            foreach (var t in types)
-                if (t != null) yield return t;
-        }
-    }
-
     /// <summary>Which type reads a file, and its asset path (the file path without the extension that type's loader reads).</summary>
     static (Type? type, string path) Classify(string rel, List<(Regex pattern, Type type)> kinds)
     {
@@ -153,7 +126,7 @@ public static class AssetChecker
     {
         var list = new List<(Regex, Type)>();
         lock (Gate) list.AddRange(Registered);
-        foreach (var t in EngineUserTypes())
+        foreach (var t in ClassRegistry.AllTypes())
         {
             foreach (var attr in t.GetCustomAttributes<DataAssetAttribute>())
             {

@@ -169,6 +169,24 @@ public sealed class AssetDatabase
 /// <summary>What a loader is given: the database (to load what the asset refers to), the asset path and its file.</summary>
 public sealed record AssetSource(AssetDatabase Database, string Path, string RelativeFile, string FullPath, string? Text = null)
 {
-    public string ReadText() => Text ?? File.ReadAllText(FullPath);
-    public byte[] ReadBytes() => File.ReadAllBytes(FullPath);
+    /// <summary>The given text, else the file as text (a byte order mark is skipped), read as ReadBytes reads it.</summary>
+    public string ReadText()
+    {
+        if (Text != null) return Text;
+        using var reader = new StreamReader(new MemoryStream(ReadBytes()), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>The file, if it is a regular file within the size any asset may have; else an AssetException naming it.</summary>
+    public byte[] ReadBytes()
+    {
+        try
+        {
+            return SafeFile.ReadAll(FullPath, SafeFile.MaxAssetBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw AssetException.At(RelativeFile, "", $"cannot be read: {e.Message}", e);
+        }
+    }
 }

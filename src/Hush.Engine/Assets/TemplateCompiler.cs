@@ -143,7 +143,7 @@ internal static class TemplateCompiler
         Template? nested;
         try
         {
-            nested = ctx.Database.Load<Template>(target);
+            nested = ctx.Database!.Load<Template>(target);
         }
         catch (AssetException e) when (e.Message.Contains("includes itself", StringComparison.Ordinal))
         {

@@ -4,11 +4,14 @@ using System.Text.Json;
 
 namespace Hush.Engine;
 
-/// <summary>What compiling one asset file collects: its name (for errors), the database, and the references to check at the end.</summary>
-internal sealed class CompileContext(string file, AssetDatabase database, bool allowRefs)
+/// <summary>
+/// What compiling one asset file collects: its name (for errors), the database (null where the
+/// file was read on its own, and asset paths cannot be looked up), and the references to check at the end.
+/// </summary>
+internal sealed class CompileContext(string file, AssetDatabase? database, bool allowRefs)
 {
     public string File { get; } = file;
-    public AssetDatabase Database { get; } = database;
+    public AssetDatabase? Database { get; } = database;
     public bool AllowRefs { get; } = allowRefs;
     /// <summary>References, with the JSON path they were written at and the template root they are relative to.</summary>
     public List<(RefValue value, string jsonPath, TemplateNode root)> Refs { get; } = new();
@@ -152,6 +155,9 @@ internal static class ValueCompiler
         throw ctx.Error(path, $"'{name}' is not a {type.Name} (one of {string.Join(", ", names)}){NameSuggest.Hint(name, names)}");
     }
 
+    /// <summary>The largest number a vector (a position, Euler angles, a size) may hold; levels span a few hundred units.</summary>
+    public const float MaxVectorComponent = 100_000f;
+
     static object VectorValue(JsonElement json, Type type, string path, CompileContext ctx)
     {
         Expect(json, JsonValueKind.Array, type, path, ctx);
@@ -168,6 +174,10 @@ internal static class ValueCompiler
         {
             if (type == typeof(Vector2Int)) v[i] = (int)Number(item, typeof(int), $"{path}[{i}]", ctx);
             else v[i] = (float)Number(item, typeof(float), $"{path}[{i}]", ctx);
+            // a float that far out has no room left for a fraction, and the grids and columns built
+            // over a level's extent cannot hold it: it is a typing slip, refused where it was written
+            if (MathF.Abs(v[i]) > MaxVectorComponent)
+                throw ctx.Error($"{path}[{i}]", $"{item.GetRawText()} is beyond ±{MaxVectorComponent:0}, farther than any place, angle or size in a level");
             i++;
         }
         if (type == typeof(Vector2)) return new Vector2(v[0], v[1]);
@@ -285,6 +295,7 @@ internal static class ValueCompiler
         string clean;
         try { clean = AssetDatabase.CleanPath(assetPath); }
         catch (AssetException e) { throw ctx.Error(path, e.Message); }
+        if (ctx.Database == null) throw ctx.Error(path, $"a {type.Name} asset cannot be named here");
         if (!ctx.Database.Exists(clean, type)) throw ctx.Error(path, $"no {type.Name} asset at '{assetPath}'");
         return new AssetValue(ctx.Database, clean, type);
     }

@@ -19,6 +19,8 @@ public sealed class AudioSource : Behaviour
     public bool PlayOnStart;
     /// <summary>What the source does while the world's sound is paused.</summary>
     public AudioPauseMode WhilePaused = AudioPauseMode.Hold;
+    /// <summary>The group whose volume scales this source's (the player's music and effects volumes).</summary>
+    public AudioBus Bus = AudioBus.Effects;
 
     AudioSystem? _audio;
     AudioSystem Audio => _audio ??= World.GetSystem<AudioSystem>();
@@ -46,6 +48,12 @@ public sealed class AudioSource : Behaviour
     public void Stop()
     {
         if (!IsDestroyed) Audio.StopVoices(this, mainOnly: false);
+    }
+
+    // FindSystem: a world that never made its audio system has no switch that mutes new sources.
+    public override void OnCreate()
+    {
+        if (World.FindSystem<AudioSystem>() is { MuteNewSources: true }) Mute = true;
     }
 
     public override void OnStart()

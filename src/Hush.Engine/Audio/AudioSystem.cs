@@ -34,8 +34,23 @@ public sealed class AudioSystem : WorldSystem
     /// </summary>
     public bool Paused { get; set; }
 
+    /// <summary>
+    /// While true every audio source created from then on starts muted (a sound-off switch that
+    /// mutes the sources there are must also cover those a later level or effect brings).
+    /// </summary>
+    public bool MuteNewSources { get; set; }
+
     /// <summary>The gain on ducked sources now: 1 when not paused, falling to DuckLevel over DuckSeconds.</summary>
     public float Duck { get; private set; } = 1f;
+
+    // One volume per AudioBus, by its number.
+    readonly float[] _busVolumes = [1f, 1f];
+
+    /// <summary>The volume of a group, 0 to 1 (1 unless set).</summary>
+    public float BusVolume(AudioBus bus) => _busVolumes[(int)bus];
+
+    /// <summary>Scales every source of the group, playing voices too (from the end of this frame); clamped to 0-1.</summary>
+    public void SetBusVolume(AudioBus bus, float volume) => _busVolumes[(int)bus] = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
 
     readonly List<Voice> _voices = new(MaxVoices);
     IAudioBackend _backend = new SilentAudioBackend();
@@ -82,11 +97,11 @@ public sealed class AudioSystem : WorldSystem
 
     bool IsHeld(AudioSource source) => Paused && source.WhilePaused == AudioPauseMode.Hold;
 
-    /// <summary>What a voice of this source is heard at: mute, volume, one-shot scale and the duck.</summary>
+    /// <summary>What a voice of this source is heard at: mute, volume, one-shot scale, its group's volume and the duck.</summary>
     float Heard(AudioSource source, float scale)
     {
         if (source.Mute) return 0f;
-        float volume = Math.Clamp(source.Volume, 0f, 1f) * scale;
+        float volume = Math.Clamp(source.Volume, 0f, 1f) * scale * _busVolumes[(int)source.Bus];
         return source.WhilePaused == AudioPauseMode.Duck ? volume * Duck : volume;
     }
 

@@ -49,7 +49,7 @@ public sealed class Logger
                 {
                     var info = new FileInfo(path);
                     if (info.Exists && info.Length > 0 && info.Length + bytes > maxBytes) File.Move(path, RotatedPath(path), overwrite: true);
-                    var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                    var stream = SafeFile.OpenAppend(path);
                     written = stream.Length;
                     writer = new StreamWriter(stream) { AutoFlush = true };
                 }

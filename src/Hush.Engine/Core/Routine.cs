@@ -75,7 +75,8 @@ public sealed class Routine
                 case WaitSeconds s:
                     _wait = s;
                     _waited = 0;
-                    if (s.Seconds <= 0) continue;
+                    // Even 0 s waits: like every wait it counts from the next frame, so the
+                    // routine goes on there (a frame's delta always reaches a time of 0).
                     return;
                 case WaitCondition c:
                     if (c.Ready) continue;

@@ -8,7 +8,10 @@ public abstract class WaitInstruction { }
 
 public sealed class WaitFrame : WaitInstruction { internal WaitFrame() { } }
 
-/// <summary>Resumes in the first frame whose game time since the yield adds up to Seconds.</summary>
+/// <summary>
+/// Resumes in the first frame whose game time since the yield adds up to Seconds; counting starts
+/// with the next frame, so a wait of 0 s (or less) resumes there, one frame later.
+/// </summary>
 public sealed class WaitSeconds(float seconds) : WaitInstruction
 {
     public float Seconds { get; } = seconds;

@@ -37,6 +37,9 @@ public sealed class World : IDisposable
         // A data folder that cannot be made leaves everything in memory, with one warning.
         string? folderFault = PrepareDataFolder(Options.UserDataPath);
         string dataPath = folderFault == null ? Options.UserDataPath : "";
+        // a folder another process writes is only read: its progress file, nothing else
+        string progressFolder = dataPath;
+        if (Options.DataFolderReadOnly) dataPath = "";
         AppState = new AppState { UserDataPath = dataPath };
         Logger = new Logger();
         if (Options.LogSink != null) Logger.AddSink(Options.LogSink);
@@ -47,7 +50,8 @@ public sealed class World : IDisposable
             Logger.Write($"{Options.UserDataPath}: cannot use the data folder ({folderFault}); play goes on without saving");
         Assets = AssetDatabase.ForRoot(Options.AssetRoot.Length > 0 ? Options.AssetRoot : AssetDatabase.DefaultRoot);
         Current = this;
-        Store = new KeyValueStore(dataPath.Length > 0 ? Path.Combine(dataPath, KeyValueStore.FileName) : null, Logger);
+        Store = new KeyValueStore(progressFolder.Length > 0 ? Path.Combine(progressFolder, KeyValueStore.FileName) : null, Logger,
+            readOnly: Options.DataFolderReadOnly);
     }
 
     /// <summary>Creates the data folder if needed; returns why it cannot be used, or null.</summary>

@@ -11,14 +11,14 @@ public sealed class HeadlessHost : IDisposable
     bool _held;
 
     public HeadlessHost(int seed = 1, float frameTime = 1f / 60f, string? userDataPath = null, bool echoLog = false,
-        string? assetRoot = null, bool logToFile = false)
+        string? assetRoot = null, bool logToFile = false, bool dataReadOnly = false)
     {
         FrameTime = frameTime;
         // Captured from the start: the store reports an unreadable progress file while the world is built.
         World = new World(new WorldOptions
         {
             Seed = seed, UserDataPath = userDataPath ?? "", AssetRoot = assetRoot ?? "", LogSink = _log.Add, LogToConsole = echoLog,
-            LogToFile = logToFile,
+            LogToFile = logToFile, DataFolderReadOnly = dataReadOnly,
         });
     }
 

@@ -11,6 +11,8 @@ public static class InputRecordingFile
 {
     static readonly byte[] Magic = "HUSH-REC"u8.ToArray();
     static readonly byte[] EndMark = "END."u8.ToArray();
+    /// <summary>A frame that ticks: its bits and its delta.</summary>
+    const int MinFrameBytes = 5;
 
     [Flags]
     enum Bits : byte
@@ -23,18 +25,17 @@ public static class InputRecordingFile
     /// <summary>Writes the recording atomically (a temporary file renamed over the target).</summary>
     public static void Write(string path, InputRecording recording)
     {
-        string tmp = path + ".tmp";
         try
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (folder != null) Directory.CreateDirectory(folder);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-                Write(fs, recording);
-            File.Move(tmp, path, overwrite: true);
+            var bytes = ToBytes(recording);
+            if (bytes.Length > SafeFile.MaxRecordingBytes)
+                throw new RecordingException($"{path}: the session is {bytes.Length:N0} bytes long, more than the {SafeFile.MaxRecordingBytes:N0} a replay reads; not written");
+            SafeFile.Replace(path, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            try { File.Delete(tmp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
             throw new RecordingException($"{path}: cannot write the recording ({e.Message})", e);
         }
     }
@@ -123,7 +124,7 @@ public static class InputRecordingFile
         try
         {
             if (Directory.Exists(path)) throw new RecordingException($"{path}: is a folder, not a recording");
-            bytes = File.ReadAllBytes(path);
+            bytes = SafeFile.ReadAll(path, SafeFile.MaxRecordingBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -161,13 +162,16 @@ public static class InputRecordingFile
             store.Add(new(key, r.I32("the stored values")));
         }
         int frameCount = r.I32("the header");
-        // every frame takes at least one byte: a count beyond the file is a damaged header, not a huge allocation
-        if (frameCount < 0 || frameCount > r.Remaining) throw r.Fail($"frame count {frameCount} does not fit the file");
+        // A frame that ticks takes at least five bytes and only the last may do without a tick, so the
+        // count is checked against what the file can hold before anything is allocated for it.
+        if (frameCount < 0 || frameCount > 1 + (r.Remaining - 12) / MinFrameBytes) throw r.Fail($"frame count {frameCount} does not fit the file");
         var frames = new List<RecordedFrame>(frameCount);
         var prev = new RecordedFrame();
         for (int i = 0; i < frameCount; i++)
         {
             prev = ReadFrame(r, prev, i, frameCount);
+            if (!prev.Tick && (i < frameCount - 1 || prev.Events.Length == 0))
+                throw r.Fail($"frame {i + 1} of {frameCount}: a step without a frame time may only close the recording with host events");
             frames.Add(prev);
         }
         ulong hash = r.U64($"the end (after {frameCount} frames)");

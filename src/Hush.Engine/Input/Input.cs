@@ -27,4 +27,7 @@ public static class Input
 
     /// <summary>True in the frame key or stick steering began; with PointerDown, the "first press" of a level.</summary>
     public static bool SteerBegan => Live?.SteerBegan ?? false;
+
+    /// <summary>True in a frame with a fresh steering press (see InputState.SteerPressed), not held-on steering.</summary>
+    public static bool SteerPressed => Live?.SteerPressed ?? false;
 }

@@ -7,8 +7,9 @@ namespace Hush.Engine;
 ///
 /// Steering from keys (WASD, arrows) and the gamepad's left stick is kept apart from the pointer:
 /// Steer is that vector (length at most 1, see SteeringInput) and SteerBegan marks the frame it
-/// left rest, the keyboard's and gamepad's counterpart of PointerDown (the first press that
-/// starts play from the menu reads "PointerDown || SteerBegan").
+/// left rest. SteerPressed, the keyboard's and gamepad's counterpart of PointerDown, adds a
+/// steering key going down while another is held (the first press that starts play from the
+/// menu reads "PointerDown || SteerPressed", so keys held on across a level load do not).
 ///
 /// Suspended (set by the pause menu) hides pointer, keys, steering and typed text from the Input
 /// facade that gameplay reads (see GamePointerHeld for how a press across a pause reads), while the UI and code that asks this object directly still see
@@ -43,6 +44,17 @@ public sealed class InputState
 
     /// <summary>True in the frame key or stick steering left rest.</summary>
     public bool SteerBegan => Steer != Vector2.Zero && _prevSteer == Vector2.Zero;
+
+    /// <summary>The world's named virtual axes (the VirtualAxes facade reads these).</summary>
+    public VirtualAxisSet Axes { get; } = new();
+
+    /// <summary>
+    /// True in a frame where steering began or a steering key went down while another was
+    /// already held: a fresh press, unlike steering that was merely held on from earlier frames.
+    /// </summary>
+    public bool SteerPressed => SteerBegan
+        || GetKeyDown(Key.W) || GetKeyDown(Key.Up) || GetKeyDown(Key.S) || GetKeyDown(Key.Down)
+        || GetKeyDown(Key.A) || GetKeyDown(Key.Left) || GetKeyDown(Key.D) || GetKeyDown(Key.Right);
 
     /// <summary>While true the Input facade tells gameplay nothing is pressed (the game is paused).</summary>
     public bool Suspended { get; set; }

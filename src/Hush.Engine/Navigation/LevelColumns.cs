@@ -1,6 +1,3 @@
-using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
-
 namespace Hush.Engine;
 
 /// <summary>
@@ -17,7 +14,7 @@ internal sealed class LevelColumns
     const int MaxBuckets = 1 << 16;
     float _bucket = BucketSize;
 
-    readonly List<RigidBodyShape> _shapes = new(64);
+    readonly List<LevelShape> _shapes = new(64);
     int[] _first = [], _items = [];
     float _x0, _z0;
     int _w, _d;
@@ -42,16 +39,16 @@ internal sealed class LevelColumns
         {
             for (int s = 0; s < _shapes.Count; s++)
             {
-                var box = _shapes[s].WorldBoundingBox;
-                int bx0 = Bucket(box.Min.X, _x0, _w, _bucket), bx1 = Bucket(box.Max.X, _x0, _w, _bucket);
-                int bz0 = Bucket(box.Min.Z, _z0, _d, _bucket), bz1 = Bucket(box.Max.Z, _z0, _d, _bucket);
+                Vector3 lo = _shapes[s].Min, hi = _shapes[s].Max;
+                int bx0 = Bucket(lo.X, _x0, _w, _bucket), bx1 = Bucket(hi.X, _x0, _w, _bucket);
+                int bz0 = Bucket(lo.Z, _z0, _d, _bucket), bz1 = Bucket(hi.Z, _z0, _d, _bucket);
                 for (int bz = bz0; bz <= bz1; bz++)
-                for (int bx = bx0; bx <= bx1; bx++)
-                {
-                    int b = bz * _w + bx;
-                    if (pass == 0) _first[b + 1]++;
-                    else _items[_first[b] + _fill[b]++] = s;
-                }
+                    for (int bx = bx0; bx <= bx1; bx++)
+                    {
+                        int b = bz * _w + bx;
+                        if (pass == 0) _first[b + 1]++;
+                        else _items[_first[b] + _fill[b]++] = s;
+                    }
             }
             if (pass == 0)
             {
@@ -78,15 +75,15 @@ internal sealed class LevelColumns
         distance = 0;
         normal = default;
         int b = Bucket(origin.Z, _z0, _d, _bucket) * _w + Bucket(origin.X, _x0, _w, _bucket);
-        JVector o = origin, dir = up ? JVector.UnitY : -JVector.UnitY;
+        var dir = up ? Vector3.UnitY : -Vector3.UnitY;
         float best = maxDistance;
         bool found = false;
         for (int k = _first[b]; k < _first[b + 1]; k++)
         {
             var shape = _shapes[_items[k]];
-            var box = shape.WorldBoundingBox;
-            if (origin.X < box.Min.X || origin.X > box.Max.X || origin.Z < box.Min.Z || origin.Z > box.Max.Z) continue;
-            if (!shape.RayCast(o, dir, out var n, out float lambda) || !(lambda < best)) continue;
+            Vector3 min = shape.Min, max = shape.Max;
+            if (origin.X < min.X || origin.X > max.X || origin.Z < min.Z || origin.Z > max.Z) continue;
+            if (!shape.RayCast(origin, dir, out var n, out float lambda) || !(lambda < best)) continue;
             if (!reportInside && lambda <= 0f) continue;
             best = lambda;
             normal = n;

@@ -50,24 +50,24 @@ internal sealed class NavGrid
         x0 = Math.Max(x0 - 1, 0); z0 = Math.Max(z0 - 1, 0);
         x1 = Math.Min(x1 + 1, Width - 1); z1 = Math.Min(z1 + 1, Depth - 1);
         for (int z = z0; z <= z1; z++)
-        for (int x = x0; x <= x1; x++)
-        {
-            int i = Index(x, z);
-            byte links = 0;
-            if (Walkable[i])
+            for (int x = x0; x <= x1; x++)
             {
-                for (int d = 0; d < 4; d++)
-                    if (Open(i, x + Dx[d], z + Dz[d])) links |= (byte)(1 << d);
-                for (int d = 4; d < 8; d++)
+                int i = Index(x, z);
+                byte links = 0;
+                if (Walkable[i])
                 {
-                    int ox = Direction(Dx[d], 0), oz = Direction(0, Dz[d]);
-                    if ((links & (1 << ox)) != 0 && (links & (1 << oz)) != 0 && Open(i, x + Dx[d], z + Dz[d])
-                        && Connected(Index(x + Dx[d], z), Index(x + Dx[d], z + Dz[d])) && Connected(Index(x, z + Dz[d]), Index(x + Dx[d], z + Dz[d])))
-                        links |= (byte)(1 << d);
+                    for (int d = 0; d < 4; d++)
+                        if (Open(i, x + Dx[d], z + Dz[d])) links |= (byte)(1 << d);
+                    for (int d = 4; d < 8; d++)
+                    {
+                        int ox = Direction(Dx[d], 0), oz = Direction(0, Dz[d]);
+                        if ((links & (1 << ox)) != 0 && (links & (1 << oz)) != 0 && Open(i, x + Dx[d], z + Dz[d])
+                            && Connected(Index(x + Dx[d], z), Index(x + Dx[d], z + Dz[d])) && Connected(Index(x, z + Dz[d]), Index(x + Dx[d], z + Dz[d])))
+                            links |= (byte)(1 << d);
+                    }
                 }
+                Links[i] = links;
             }
-            Links[i] = links;
-        }
         FillRegions();
     }
 

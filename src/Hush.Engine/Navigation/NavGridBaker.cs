@@ -1,7 +1,3 @@
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
-
 namespace Hush.Engine;
 
 /// <summary>
@@ -12,7 +8,7 @@ namespace Hush.Engine;
 /// </summary>
 internal sealed class NavGridBaker
 {
-    readonly List<RigidBodyShape> _obstacles = new(64);
+    readonly List<LevelShape> _obstacles = new(64);
     readonly LevelColumns _columns = new();
 
     /// <summary>Casts the ground rays through the whole dynamic tree instead of the bake's own column index (the reference it must agree with).</summary>
@@ -34,52 +30,50 @@ internal sealed class NavGridBaker
         var rays = new Rays(queries, _columns, UseTreeRays);
 
         for (int z = z0; z <= z1; z++)
-        for (int x = x0; x <= x1; x++)
-        {
-            int i = grid.Index(x, z);
-            var column = new Vector2(grid.OriginX + (x + 0.5f) * grid.CellSize, grid.OriginZ + (z + 0.5f) * grid.CellSize);
-            float h = Ground(rays, column, top, bottom, s.AgentHeight, minUp, out bool walkable);
-            grid.Height[i] = h;
-            grid.Walkable[i] = walkable;
-        }
+            for (int x = x0; x <= x1; x++)
+            {
+                int i = grid.Index(x, z);
+                var column = new Vector2(grid.OriginX + (x + 0.5f) * grid.CellSize, grid.OriginZ + (z + 0.5f) * grid.CellSize);
+                float h = Ground(rays, column, top, bottom, s.AgentHeight, minUp, out bool walkable);
+                grid.Height[i] = h;
+                grid.Walkable[i] = walkable;
+            }
 
         float r = s.AgentRadius;
         var min = new Vector3(grid.OriginX + x0 * grid.CellSize - r, bottom - 1f, grid.OriginZ + z0 * grid.CellSize - r);
         var max = new Vector3(grid.OriginX + (x1 + 1) * grid.CellSize + r, top + s.AgentHeight + 1f, grid.OriginZ + (z1 + 1) * grid.CellSize + r);
         queries.QueryLevel(min, max, _obstacles);
         float halfBand = 0.5f * MathF.Max(s.AgentHeight - s.StepHeight, 0.01f);
-        var cylinder = SupportPrimitives.CreateCylinder(r, halfBand);
+        var cylinder = new UprightCylinder(r, halfBand);
         foreach (var shape in _obstacles)
         {
-            var box = shape.WorldBoundingBox;
+            var box = (Min: shape.Min, Max: shape.Max);
             int ox0 = Math.Max(x0, (int)MathF.Floor(grid.CellX(box.Min.X - r)));
             int ox1 = Math.Min(x1, (int)MathF.Floor(grid.CellX(box.Max.X + r)));
             int oz0 = Math.Max(z0, (int)MathF.Floor(grid.CellZ(box.Min.Z - r)));
             int oz1 = Math.Min(z1, (int)MathF.Floor(grid.CellZ(box.Max.Z + r)));
-            var body = shape.RigidBody;
-            bool axisBox = shape is BoxShape && IsAxisAligned(body.Orientation);
+            bool axisBox = shape.IsAxisAlignedBox;
             for (int z = oz0; z <= oz1; z++)
-            for (int x = ox0; x <= ox1; x++)
-            {
-                int i = grid.Index(x, z);
-                if (!grid.Walkable[i]) continue;
-                float lo = grid.Height[i] + s.StepHeight, hi = grid.Height[i] + s.AgentHeight;
-                if (box.Max.Y <= lo || box.Min.Y >= hi) continue;
-                float cx = grid.OriginX + (x + 0.5f) * grid.CellSize, cz = grid.OriginZ + (z + 0.5f) * grid.CellSize;
-                bool blocked;
-                if (axisBox)
+                for (int x = ox0; x <= ox1; x++)
                 {
-                    float dx = MathF.Max(MathF.Max(box.Min.X - cx, 0f), cx - box.Max.X);
-                    float dz = MathF.Max(MathF.Max(box.Min.Z - cz, 0f), cz - box.Max.Z);
-                    blocked = dx * dx + dz * dz < r * r;
+                    int i = grid.Index(x, z);
+                    if (!grid.Walkable[i]) continue;
+                    float lo = grid.Height[i] + s.StepHeight, hi = grid.Height[i] + s.AgentHeight;
+                    if (box.Max.Y <= lo || box.Min.Y >= hi) continue;
+                    float cx = grid.OriginX + (x + 0.5f) * grid.CellSize, cz = grid.OriginZ + (z + 0.5f) * grid.CellSize;
+                    bool blocked;
+                    if (axisBox)
+                    {
+                        float dx = MathF.Max(MathF.Max(box.Min.X - cx, 0f), cx - box.Max.X);
+                        float dz = MathF.Max(MathF.Max(box.Min.Z - cz, 0f), cz - box.Max.Z);
+                        blocked = dx * dx + dz * dz < r * r;
+                    }
+                    else
+                    {
+                        blocked = shape.Overlaps(in cylinder, new Vector3(cx, lo + halfBand, cz));
+                    }
+                    if (blocked) grid.Walkable[i] = false;
                 }
-                else
-                {
-                    JVector centre = new(cx, lo + halfBand, cz);
-                    blocked = NarrowPhase.Overlap(in cylinder, shape, JQuaternion.Identity, body.Orientation, centre, body.Position);
-                }
-                if (blocked) grid.Walkable[i] = false;
-            }
         }
         _obstacles.Clear();
         _columns.Clear();
@@ -122,13 +116,5 @@ internal sealed class NavGridBaker
             y = h - 0.01f;
         }
         return chosen;
-    }
-
-    /// <summary>Unturned, or turned about y by whole quarter turns: the box is its own bounding box.</summary>
-    static bool IsAxisAligned(JQuaternion q)
-    {
-        var x = JVector.Transform(JVector.UnitX, q);
-        var y = JVector.Transform(JVector.UnitY, q);
-        return y.Y > 0.99999f && (MathF.Abs(x.X) > 0.99999f || MathF.Abs(x.Z) > 0.99999f);
     }
 }

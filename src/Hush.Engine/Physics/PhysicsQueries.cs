@@ -137,13 +137,13 @@ internal sealed class PhysicsQueries
     }
 
     /// <summary>Every solid level-geometry shape whose bounding box meets the box.</summary>
-    internal void QueryLevel(Vector3 min, Vector3 max, List<RigidBodyShape> results)
+    internal void QueryLevel(Vector3 min, Vector3 max, List<LevelShape> results)
     {
         results.Clear();
         _candidates.Clear();
         _world.DynamicTree.Query(_candidates, new JBoundingBox(min, max));
         for (int i = 0; i < _candidates.Count; i++)
-            if (IsLevelProxy(_candidates[i])) results.Add((RigidBodyShape)_candidates[i]);
+            if (IsLevelProxy(_candidates[i])) results.Add(new LevelShape((RigidBodyShape)_candidates[i]));
         _candidates.Clear();
     }
 

@@ -215,29 +215,29 @@ public sealed class ParticleSystem : Behaviour
         {
             case ParticleShape.Sphere:
             case ParticleShape.Hemisphere:
-            {
-                dir = UnitVector(rng);
-                if (Shape == ParticleShape.Hemisphere) dir.Y = MathF.Abs(dir.Y);
-                pos = dir * Radius * MathF.Cbrt(rng.NextFloat());
-                break;
-            }
+                {
+                    dir = UnitVector(rng);
+                    if (Shape == ParticleShape.Hemisphere) dir.Y = MathF.Abs(dir.Y);
+                    pos = dir * Radius * MathF.Cbrt(rng.NextFloat());
+                    break;
+                }
             case ParticleShape.Cone:
-            {
-                var c = rng.InsideUnitCircle();
-                pos = new Vector3(c.X, 0, c.Y) * Radius;
-                // the further from the centre, the wider the angle, as a cone opening from below the disc
-                float spread = c.Length() * ConeAngle * MathX.Deg2Rad;
-                float azimuth = c.LengthSquared() > 1e-12f ? MathF.Atan2(c.Y, c.X) : rng.NextFloat() * MathF.Tau;
-                dir = new Vector3(MathF.Cos(azimuth) * MathF.Sin(spread), MathF.Cos(spread), MathF.Sin(azimuth) * MathF.Sin(spread));
-                break;
-            }
+                {
+                    var c = rng.InsideUnitCircle();
+                    pos = new Vector3(c.X, 0, c.Y) * Radius;
+                    // the further from the centre, the wider the angle, as a cone opening from below the disc
+                    float spread = c.Length() * ConeAngle * MathX.Deg2Rad;
+                    float azimuth = c.LengthSquared() > 1e-12f ? MathF.Atan2(c.Y, c.X) : rng.NextFloat() * MathF.Tau;
+                    dir = new Vector3(MathF.Cos(azimuth) * MathF.Sin(spread), MathF.Cos(spread), MathF.Sin(azimuth) * MathF.Sin(spread));
+                    break;
+                }
             case ParticleShape.Ring:
-            {
-                float a = rng.NextFloat() * MathF.Tau;
-                dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
-                pos = dir * Radius;
-                break;
-            }
+                {
+                    float a = rng.NextFloat() * MathF.Tau;
+                    dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+                    pos = dir * Radius;
+                    break;
+                }
             default:
                 pos = Vector3.Zero;
                 dir = UnitVector(rng);

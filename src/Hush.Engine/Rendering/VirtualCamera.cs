@@ -14,6 +14,10 @@ public sealed class VirtualCamera : Behaviour
     public float Damping = 0.15f;
     public float LookAtDamping;
     public int Priority = 10;
+    /// <summary>A world-space shift of the framed point off the follow target (a rig that leads or keeps a scene in view sets it each frame).</summary>
+    public Vector3 FramingShift;
+    /// <summary>Multiplies the follow offset: below 1 the camera sits nearer along the same line of sight. The offset itself stays as set.</summary>
+    public float FramingScale = 1f;
 
     Transform? _lastFollow;
     bool _hasState;
@@ -21,18 +25,22 @@ public sealed class VirtualCamera : Behaviour
     /// <summary>Skips damping at the next update (after a teleport or a level load).</summary>
     public void Snap() => _hasState = false;
 
-    /// <summary>The point the camera is heading for this update (target plus offset), or its own position without a target.</summary>
+    /// <summary>The point the camera is heading for this update (target plus framing shift plus scaled offset), or its own position without a target.</summary>
     public Vector3 DesiredPosition
     {
         get
         {
             if (!Follow.IsAlive()) return Transform.Position;
+            var framed = Follow!.Position + FramingShift;
             var offset = GetComponent<FollowOffset>();
-            if (offset == null) return Follow!.Position;
+            if (offset == null) return framed;
             var o = offset.Space == OffsetSpace.Target ? Vector3.Transform(offset.Offset, Follow!.Rotation) : offset.Offset;
-            return Follow!.Position + o;
+            return framed + o * FramingScale;
         }
     }
+
+    /// <summary>Whether the next update jumps straight to place (first update, a new target, or after Snap).</summary>
+    public bool WillSnap => !_hasState || (Follow.IsAlive() && Follow != _lastFollow);
 
     internal void UpdateState(float dt)
     {

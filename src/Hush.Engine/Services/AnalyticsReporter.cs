@@ -76,7 +76,7 @@ public sealed class AnalyticsReporter : WorldSystem
             var info = new FileInfo(path);
             if (info.Exists && info.Length > 0 && info.Length + _lines.Length > MaxFileBytes)
                 File.Move(path, Path.Combine(Path.GetDirectoryName(path)!, RotatedFileName), overwrite: true);
-            using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            using var fs = SafeFile.OpenAppend(path);
             _lines.WriteTo(fs);
             return true;
         }

@@ -37,6 +37,12 @@ public sealed class HapticsSystem : WorldSystem
         }
     }
 
+    /// <summary>
+    /// True keeps the picture still: feedback is still delivered and recorded, but the camera is
+    /// not shaken (a "reduce motion" choice of the game sets it).
+    /// </summary>
+    public bool ShakeOff { get; set; }
+
     /// <summary>Every feedback delivered (dropped ones are not listed), in order.</summary>
     public IReadOnlyList<Feedback> Delivered => _delivered;
 
@@ -50,6 +56,7 @@ public sealed class HapticsSystem : WorldSystem
     {
         if (!_enabled) return;
         _delivered.Add(new Feedback(kind, World.Clock.FrameCount));
+        if (ShakeOff) return;
         var (amplitude, duration) = Shapes[(int)kind];
         // A weaker kind does not cut a stronger shake short.
         if (amplitude >= ShakeStrength)
@@ -65,6 +72,12 @@ public sealed class HapticsSystem : WorldSystem
     public override void AfterLateFrame(float dt)
     {
         if (_amplitude <= 0) return;
+        if (ShakeOff)
+        {
+            _amplitude = 0;
+            ShakeOffset = Vector2.Zero;
+            return;
+        }
         // The frame being finished shows the shake at the age it has now, so a shake begun this
         // frame is drawn at its peak (and a short one is seen at all at a low frame rate); then it ages.
         float strength = ShakeStrength;

@@ -8,11 +8,15 @@ namespace Hush.Engine;
 /// file left by an interrupted write is never read, and the next write replaces it. An unreadable
 /// file is moved aside and play starts from defaults; while it cannot be moved aside it is never
 /// written over. A folder that cannot be written is reported once and play goes on in memory,
-/// trying again at the next save. Keys the game does not know are kept.
+/// trying again at the next save. Keys the game does not know are kept, up to MaxKeys; a file
+/// larger than its kind may be, or holding more keys, is unreadable like a damaged one. A store
+/// opened read-only (another process holds the data folder) reads the file and never writes it.
 /// </summary>
 public sealed class KeyValueStore
 {
     public const string FileName = "progress.json";
+    /// <summary>The game keeps a few dozen keys; thousands are a damaged or planted file, not progress.</summary>
+    public const int MaxKeys = 4096;
 
     readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
     readonly string? _path;
@@ -21,17 +25,22 @@ public sealed class KeyValueStore
     bool _dirty, _saveFailing;
     // The file on disk could not be read nor moved aside: keep it rather than write over it.
     bool _guardingUnreadable;
+    readonly bool _readOnly;
 
-    public KeyValueStore(string? path, Logger log) : this(path, log, static (from, to) => File.Move(from, to)) { }
+    public KeyValueStore(string? path, Logger log, bool readOnly = false) : this(path, log, static (from, to) => File.Move(from, to), readOnly) { }
 
     /// <summary>Takes the move that sets an unreadable file aside, so tests can make it fail.</summary>
-    internal KeyValueStore(string? path, Logger log, Action<string, string> move)
+    internal KeyValueStore(string? path, Logger log, Action<string, string> move, bool readOnly = false)
     {
         _path = path;
         _log = log;
         _move = move;
+        _readOnly = readOnly;
         if (path != null) Load(path);
     }
+
+    /// <summary>Reads its file but never writes, moves or replaces it.</summary>
+    public bool ReadOnly => _readOnly;
 
     public string? FilePath => _path;
     public IReadOnlyDictionary<string, int> Values => _values;
@@ -61,23 +70,18 @@ public sealed class KeyValueStore
     public void Flush()
     {
         _dirty = false;
-        if (_path == null) return;
+        if (_path == null || _readOnly) return;
         if (_guardingUnreadable && !SetAsideAtLast(_path)) return;
-        string tmp = _path + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            SafeFile.Replace(_path, fs =>
             {
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                {
-                    w.WriteStartObject();
-                    foreach (var (k, v) in _values) w.WriteNumber(k, v);
-                    w.WriteEndObject();
-                }
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, _path, overwrite: true);
+                using var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
+                w.WriteStartObject();
+                foreach (var (k, v) in _values) w.WriteNumber(k, v);
+                w.WriteEndObject();
+            });
             if (_saveFailing) _log.Write($"{_path}: progress saved again");
             _saveFailing = false;
         }
@@ -85,7 +89,6 @@ public sealed class KeyValueStore
         {
             if (!_saveFailing) _log.Write($"{_path}: cannot save progress ({e.Message}); play goes on, and the next save tries again");
             _saveFailing = true;
-            try { File.Delete(tmp); } catch (Exception) { /* the folder is unwritable; nothing more to do */ }
         }
     }
 
@@ -94,8 +97,13 @@ public sealed class KeyValueStore
         byte[] bytes;
         try
         {
-            if (!File.Exists(path)) return;
-            bytes = File.ReadAllBytes(path);
+            // nothing to read; a folder in the file's place is reported by the save that cannot replace it
+            if (Directory.Exists(path) || (!Path.Exists(path) && SafeFile.LinkAt(path) == null)) return;
+            bytes = SafeFile.ReadAll(path, SafeFile.MaxProgressBytes);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -110,6 +118,11 @@ public sealed class KeyValueStore
 
     void SetAside(string path, string fault)
     {
+        if (_readOnly)
+        {
+            _log.Write($"{path}: unreadable progress file ({fault}); starting from defaults, and the file is left as it is");
+            return;
+        }
         if (TryMoveAside(path, out string aside, out string? why))
         {
             _log.Write($"{path}: unreadable progress file ({fault}); moved aside to {Path.GetFileName(aside)}, starting from defaults");
@@ -143,8 +156,10 @@ public sealed class KeyValueStore
         {
             using var doc = JsonDocument.Parse(json);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return "the top level is not an object";
+            int count = 0;
             foreach (var p in doc.RootElement.EnumerateObject())
             {
+                if (++count > MaxKeys) return $"more than {MaxKeys} keys";
                 if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
                     return $"\"{p.Name}\" is not a 32-bit integer";
                 into[p.Name] = v;

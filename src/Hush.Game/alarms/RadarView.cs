@@ -18,6 +18,8 @@ public sealed class RadarView : Behaviour
     [Authored] internal Vector2 _size = new(2.5f, 4.5f);
     /// <summary>Colour along the fan's length (texture v), written as vertex colours; none leaves the mesh uncoloured.</summary>
     [Authored] internal Gradient? _fade;
+    /// <summary>The fade used while the colour-blind-safe cone palette is chosen; none keeps `_fade` in both.</summary>
+    [Authored] internal Gradient? _fadeColorBlind;
 
     internal Vector3[]? _vertices;
     internal Vector2[] _uvs = null!;
@@ -31,13 +33,24 @@ public sealed class RadarView : Behaviour
     internal int _layerMask;
     internal int _victimLayerMask;
     Color[]? _colors;
+    Action<VisionPalette.Kind>? _onPalette;
+
+    /// <summary>The fade of the cone palette in use.</summary>
+    internal Gradient? CurrentFade =>
+        VisionPalette.Current == VisionPalette.Kind.ColorBlindSafe && _fadeColorBlind != null ? _fadeColorBlind : _fade;
 
     /// <summary>Line casts the fan refresh has made: the cost that the box test and the parity save.</summary>
     internal int LineCastCount { get; private set; }
 
     public override void OnEnable()
     {
-        if (_vertices != null) return;
+        _onPalette ??= _ => Repaint();
+        VisionPalette.PaletteChanged += _onPalette;
+        if (_vertices != null)
+        {
+            Repaint();  // the palette may have changed while it was off
+            return;
+        }
         float w = _size.X, l = _size.Y;
         _vertices = new Vector3[Count];
         _uvs = new Vector2[Count];
@@ -70,6 +83,8 @@ public sealed class RadarView : Behaviour
         }
         _meshFilter.Mesh = _mesh;
     }
+
+    public override void OnDisable() => VisionPalette.PaletteChanged -= _onPalette;
 
     public override void OnLateFrame()
     {
@@ -136,9 +151,16 @@ public sealed class RadarView : Behaviour
 
     Vector2 Uv(Vector3 p) => new(p.X / _size.X * 0.5f + 0.5f, p.Z / _size.Y);
 
+    // Paints the fan as it is drawn now (cut or whole) in the palette's fade.
+    void Repaint()
+    {
+        if (_colors != null && _mesh.UV.Length >= Count) PaintColors(_mesh.UV);
+    }
+
     void PaintColors(Vector2[] uvs)
     {
-        for (int k = 0; k < Count; k++) _colors![k] = _fade!.Evaluate(uvs[k].Y);
+        var fade = CurrentFade!;
+        for (int k = 0; k < Count; k++) _colors![k] = fade.Evaluate(uvs[k].Y);
         _mesh.SetColors(_colors);
     }
 

@@ -16,7 +16,7 @@ public class SignallingCore : Behaviour
 
     public override void OnCreate()
     {
-        var template = Resources.Load<Template>("Effects/AlertEffect");
+        var template = PlayTemplates.Effect("Effects/AlertEffect");
         if (template == null) return;
         var effect = template.Instantiate(null);
         _alertEffect = effect.GetComponentInChildren<ParticleSystem>(includeInactive: true);
@@ -39,6 +39,7 @@ public class SignallingCore : Behaviour
     {
         OnStartAlert();
         if (_showEffect) _alertEffect?.Play();
+        OffscreenMarkers.Show(Transform.Position, OffscreenMarkers.Kind.Alarm);
         yield return AlertDelay;
         // The range is taken around where the alarm is now, not where it was when the alert began.
         Physics.OverlapSphere(Transform.Position, _effectiveRange, EnemyLayerMask, _found);

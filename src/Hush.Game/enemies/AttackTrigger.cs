@@ -1,6 +1,7 @@
 /// <summary>
 /// On an enemy's strike state: once per entry, when the state reaches its blow time, hurts the
-/// player if the player stands within 50 degrees of the enemy's facing and 0.8 units of it.
+/// player if the player stands within 50 degrees of the enemy's facing and 0.8 units of it. The
+/// swing is shown before it lands (StrikeTelegraph), from the entry to the blow time.
 /// </summary>
 public sealed class AttackTrigger : StateBehaviour
 {
@@ -9,12 +10,23 @@ public sealed class AttackTrigger : StateBehaviour
     [Authored] internal float _attackTime;
     internal bool _catAttack;
 
-    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex) => _catAttack = true;
+    public override void OnStateEnter(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+    {
+        _catAttack = true;
+        float windUp = (_attackTime - stateInfo.NormalizedTime) * stateInfo.Length / MathF.Max(1e-3f, MathF.Abs(animator.Speed));
+        StrikeTelegraph.Begin(animator.Entity, windUp);
+    }
+
+    public override void OnStateExit(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
+    {
+        if (_catAttack) animator.Entity.GetComponentInChildren<StrikeTelegraph>()?.Stop();
+    }
 
     public override void OnStateUpdate(Animator animator, AnimatorStateInfo stateInfo, int layerIndex)
     {
         if (!_catAttack || stateInfo.NormalizedTime < _attackTime) return;
         _catAttack = false;
+        animator.Entity.GetComponentInChildren<StrikeTelegraph>()?.Strike();
         var player = Player.Instance;
         if (player == null) return;
         var t = animator.Transform;

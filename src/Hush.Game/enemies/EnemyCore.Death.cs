@@ -20,6 +20,7 @@ public partial class EnemyCore
 
         _health -= damage;
         Haptics.Medium();
+        HitStop.Land();
         HitFlash.Strike(Entity, HitFlash.EnemyColor);
         if (_health <= 0)
         {
@@ -33,13 +34,12 @@ public partial class EnemyCore
         }
     }
 
+    /// <summary>A blast's kill; a body already dead is left alone (a second death would count and pay twice).</summary>
     public void KillByExplosion(Vector3 explosionPoint)
     {
-        if (MyStatus != Status.Dead)
-        {
-            HitFlash.Strike(Entity, HitFlash.EnemyColor);
-            BloodBurst.Show((_animator.GetBone(HumanBone.Spine) ?? Transform).Position);
-        }
+        if (MyStatus == Status.Dead) return;
+        HitFlash.Strike(Entity, HitFlash.EnemyColor);
+        BloodBurst.Show((_animator.GetBone(HumanBone.Spine) ?? Transform).Position);
         Death(true, explosionPoint);
     }
 

@@ -4,8 +4,6 @@ using System.Globalization;
 public sealed class Soldier : EnemyCore
 {
     const string WeaponPath = "EnemyWeapons/{0}";
-    // Roughly the held weapon's extent in its own space: the blade points forward and a little down.
-    static readonly Vector3 LooseBoxCenter = new(0, -0.12f, 0.33f), LooseBoxSize = new(0.08f, 0.25f, 0.66f);
 
     [Authored] internal Transform? _weaponRoot;
     [Authored] internal WeaponCore.WeaponType _weaponType;
@@ -39,16 +37,10 @@ public sealed class Soldier : EnemyCore
         {
             var weapon = Weapon!.Entity;
             weapon.Transform.SetParent(Map.Instance?.CurrentLevel?.Transform, keepWorld: true);
+            if (weapon.GetComponent<Rigidbody>() == null) weapon.AddComponent<Rigidbody>();
+            // every weapon template carries one, off while the weapon is held
             var collider = weapon.GetComponentInChildren<Collider>(includeInactive: true);
             if (collider != null) collider.Enabled = true;
-            // the hand-held weapons carry no collider; without one the loose body falls through the floor
-            else
-            {
-                var box = weapon.AddComponent<BoxCollider>();
-                box.Center = LooseBoxCenter;
-                box.Size = LooseBoxSize;
-            }
-            if (weapon.GetComponent<Rigidbody>() == null) weapon.AddComponent<Rigidbody>();
         }
         base.MakeDeadBody();
     }

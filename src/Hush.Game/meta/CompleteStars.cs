@@ -25,8 +25,8 @@ public sealed class CompleteStars : Behaviour
             _stars[i] = panel.Find(names[i])!.Entity.GetComponent<UIImage>()!;
             _scales[i] = _stars[i].Transform.LocalScale;
         }
-        var goals = MetaUI.Rect(panel.Entity, "Goals", MetaUI.V(0.5f, 0.5f), MetaUI.V(0, -105), MetaUI.V(700, ObjectiveLines.Height));
-        _lines = new ObjectiveLines(goals.Entity, 700);
+        var goals = MetaUI.Rect(panel.Entity, "Goals", MetaUI.V(0.5f, 0.5f), MetaUI.V(0, -105), MetaUI.V(800, ObjectiveLines.Height));
+        _lines = new ObjectiveLines(goals.Entity, 800);
     }
 
     public override void OnEnable()

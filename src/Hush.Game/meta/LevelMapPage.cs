@@ -6,12 +6,14 @@ using Tidewright.Saves;
 /// stars, and whether it is open (the first level, the progression's level, and every level after a
 /// won one) or locked. Picking an open tile plays it: the progression's own level as usual, any other
 /// as a replay. Below the tiles a row of entries (SHOP, STATS, BACK) laid out side by side: a new
-/// mode of play is one more AddEntry call, and the row makes room for it.
+/// mode of play (ENDLESS, USER LEVELS) is one more AddEntry call, and the row makes room for it
+/// (three to a row, then a second row; BACK stays last).
 /// </summary>
 public sealed class LevelMapPage : MetaPage
 {
     const int Columns = 4;
     const float TileW = 220, TileH = 180, Gap = 18, EntryH = 104, EntryGap = 20, RowWidth = 1000;
+    const int EntriesPerRow = 3;
 
     readonly List<Tile> _tiles = new();
     readonly List<UIButton> _entries = new();
@@ -51,7 +53,7 @@ public sealed class LevelMapPage : MetaPage
             _tiles.Add(MakeTile(grid, i, MetaUI.V(x, y)));
         }
         float gridBottom = gridTop - rows * (TileH + Gap) + Gap;
-        _note = MetaUI.Label(box, "Note", MetaUI.V(0.5f, 0.5f), MetaUI.V(0, gridBottom - 45), MetaUI.V(1000, 56), "", 36, color: MetaUI.Muted);
+        _note = MetaUI.Label(box, "Note", MetaUI.V(0.5f, 0.5f), MetaUI.V(0, gridBottom - 45), MetaUI.V(1000, 56), "", 42, color: MetaUI.Muted);
         _entryRow = MetaUI.Rect(box, "Entries", MetaUI.V(0.5f, 0.5f), MetaUI.V(0, gridBottom - 90 - EntryH / 2), MetaUI.V(RowWidth, EntryH)).Entity;
 
         if (EndlessRun.Available) AddEntry("ENDLESS", MetaUI.Blue, () => { Screens.Close(); EndlessRun.Enter(); });
@@ -71,7 +73,7 @@ public sealed class LevelMapPage : MetaPage
         tile.Marker = MetaUI.Image(MetaUI.Rect(e, "Current", MetaUI.V(0.5f, 1), MetaUI.V(0, -14), MetaUI.V(TileW - 40, 10)), UISprite.RoundedBox, MetaUI.Gold);
         tile.Number = MetaUI.Label(e, "Number", MetaUI.V(0.5f, 0.5f), MetaUI.V(0, 26), MetaUI.V(TileW - 20, 80),
             (template + 1).ToString(CultureInfo.InvariantCulture), 64);
-        tile.State = MetaUI.Label(e, "State", MetaUI.V(0.5f, 0.5f), MetaUI.V(0, -52), MetaUI.V(TileW - 20, 50), "", 34);
+        tile.State = MetaUI.Label(e, "State", MetaUI.V(0.5f, 0.5f), MetaUI.V(0, -52), MetaUI.V(TileW - 20, 50), "", 42);
         for (int s = 0; s < 3; s++)
             tile.Stars[s] = MetaUI.Image(MetaUI.Rect(e, $"Star_{s}", MetaUI.V(0.5f, 0.5f), MetaUI.V((s - 1) * 52, -50), MetaUI.V(46, 46)), UISprite.Star, MetaUI.StarOff);
         AddButton(tile.Button);
@@ -84,17 +86,26 @@ public sealed class LevelMapPage : MetaPage
     /// </summary>
     public UIButton AddEntry(string label, Color color, Action onClick)
     {
-        var button = MetaUI.Button(_entryRow, label, MetaUI.V(0.5f, 0.5f), Vector2.Zero, MetaUI.V(100, EntryH), label, 40, color, onClick);
+        var button = MetaUI.Button(_entryRow, label, MetaUI.V(0.5f, 0.5f), Vector2.Zero, MetaUI.V(100, EntryH), label, 42, color, onClick);
+        var text = button.Transform.Find("Label")!.Entity.GetComponent<UIRect>()!;
+        text.Size = MetaUI.V(-8, -8);
         int back = _entries.FindIndex(b => b.Entity.Name == "BACK");
         if (back >= 0) _entries.Insert(back, button); else _entries.Add(button);
         Buttons.RemoveAll(b => _entries.Contains(b));
         Buttons.AddRange(_entries);
-        float w = (RowWidth - EntryGap * (_entries.Count - 1)) / _entries.Count;
-        for (int i = 0; i < _entries.Count; i++)
+        // up to three side by side ("USER LEVELS" still reads at 42), then a second row below
+        int rows = (_entries.Count + EntriesPerRow - 1) / EntriesPerRow;
+        for (int row = 0; row < rows; row++)
         {
-            var r = _entries[i].Entity.GetComponent<UIRect>()!;
-            r.Size = MetaUI.V(w, EntryH);
-            r.Position = MetaUI.V(-RowWidth / 2 + w / 2 + i * (w + EntryGap), 0);
+            int first = row * EntriesPerRow, n = Math.Min(EntriesPerRow, _entries.Count - first);
+            float w = (RowWidth - EntryGap * (EntriesPerRow - 1)) / EntriesPerRow;
+            float span = n * w + (n - 1) * EntryGap;
+            for (int i = 0; i < n; i++)
+            {
+                var r = _entries[first + i].Entity.GetComponent<UIRect>()!;
+                r.Size = MetaUI.V(w, EntryH);
+                r.Position = MetaUI.V(-span / 2 + w / 2 + i * (w + EntryGap), -row * (EntryH + EntryGap));
+            }
         }
         return button;
     }
@@ -128,7 +139,7 @@ public sealed class LevelMapPage : MetaPage
             }
         }
         _note.Text = MetaProgress.CampaignDone(count)
-            ? string.Create(CultureInfo.InvariantCulture, $"ALL {count} LEVELS WON! PLAY GOES ON FROM LEVEL {(count > 2 ? 3 : 1)}")
+            ? string.Create(CultureInfo.InvariantCulture, $"ALL {count} LEVELS WON! NOW FROM LEVEL {(count > 2 ? 3 : 1)}")
             : "WIN A LEVEL TO OPEN THE NEXT ONE";
     }
 

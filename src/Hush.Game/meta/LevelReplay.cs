@@ -37,6 +37,10 @@ public static class LevelReplay
         return true;
     }
 
+    /// <summary>Ends a replay without loading anything (a jump of the debug panel).</summary>
+    public static void Stop() => _template = -1;
+
     /// <summary>The one-based number the menu shows for the level about to be played.</summary>
-    public static int ShownNumber => Active ? _template + 1 : Saves.Level + 1;
+    // widened first: a stored Level of int.MaxValue is the 2147483648th level, not a negative one
+    public static long ShownNumber => Active ? _template + 1L : Saves.Level + 1L;
 }

@@ -4,7 +4,7 @@
 /// </summary>
 public sealed class MenuGoals : Behaviour
 {
-    const float Width = 700;
+    const float Width = 820;
     ObjectiveLines _lines = null!;
 
     public override void OnCreate()

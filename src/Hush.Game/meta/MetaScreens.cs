@@ -23,13 +23,16 @@ public sealed class MetaScreens : Singleton<MetaScreens>
     MenuGoals _menuGoals = null!;
     UIRect _focus = null!;
     UIButton? _focused;
-    bool _keysUsed;
+    bool _keysUsed, _menuWasShown;
     long _closedFrame = -1;
     Action _onLoad = null!;
 
     public bool IsOpen => OpenPage != null;
 
     public Rect CanvasRect => _canvas.LocalRect;
+
+    /// <summary>Screen pixels per reference unit.</summary>
+    public float CanvasScale => _canvas.ScaleFactor;
 
     /// <summary>A meta screen takes the input of this frame: the level must not start from it.</summary>
     public static bool HoldsMenu
@@ -42,6 +45,16 @@ public sealed class MetaScreens : Singleton<MetaScreens>
             var b = s.LevelsButton;
             return b.IsAlive() && b.Entity.ActiveInHierarchy && World.Current.Input.PointerHeld
                 && b.Entity.GetComponent<UIRect>()!.ScreenRect.Contains(World.Current.Input.PointerPosition);
+        }
+    }
+
+    /// <summary>A page of the level map is up.</summary>
+    public static bool AnyOpen
+    {
+        get
+        {
+            var s = Instance;
+            return s.IsAlive() && s!.IsOpen;
         }
     }
 
@@ -87,6 +100,9 @@ public sealed class MetaScreens : Singleton<MetaScreens>
     public void Open(MetaPage page)
     {
         if (OpenPage != null && OpenPage != page) { OpenPage.Root.SetActive(false); OpenPage.Closed(); }
+        // the level's menu steps aside while a page is up (the shop shows the picture behind it)
+        var menu = Interface.Instance?.Windows.Menu;
+        if (OpenPage == null && menu.IsAlive() && menu!.Entity.ActiveSelf) { _menuWasShown = true; menu.Hide(); }
         OpenPage = page;
         page.Root.SetActive(true);
         page.Refresh();
@@ -102,6 +118,9 @@ public sealed class MetaScreens : Singleton<MetaScreens>
         OpenPage = null;
         _closedFrame = Time.FrameCount;
         Focus(null);
+        var ui = Interface.Instance;
+        if (_menuWasShown && ui.IsAlive() && ui!.GameStatus == Interface.StatusOfGame.Menu) ui.Windows.Menu.Show();
+        _menuWasShown = false;
     }
 
     public override void OnFrame()

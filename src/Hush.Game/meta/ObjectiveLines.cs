@@ -2,7 +2,7 @@
 public sealed class ObjectiveLines
 {
     public const string Finish = "FINISH THE LEVEL", Unnoticed = "STAY UNNOTICED";
-    const float LineH = 50;
+    const float LineH = 54;
 
     readonly UIImage[] _stars = new UIImage[3];
     readonly UIText[] _texts = new UIText[3];
@@ -12,9 +12,9 @@ public sealed class ObjectiveLines
         for (int i = 0; i < 3; i++)
         {
             float y = LineH - i * LineH;
-            var star = MetaUI.Rect(parent, $"GoalStar_{i}", MetaUI.V(0.5f, 0.5f), MetaUI.V(-width / 2 + 30, y), MetaUI.V(40, 40));
+            var star = MetaUI.Rect(parent, $"GoalStar_{i}", MetaUI.V(0.5f, 0.5f), MetaUI.V(-width / 2 + 30, y), MetaUI.V(44, 44));
             _stars[i] = MetaUI.Image(star, UISprite.Star, MetaUI.StarOff);
-            _texts[i] = MetaUI.Label(parent, $"Goal_{i}", MetaUI.V(0.5f, 0.5f), MetaUI.V(30, y), MetaUI.V(width - 80, LineH - 6), "", 34,
+            _texts[i] = MetaUI.Label(parent, $"Goal_{i}", MetaUI.V(0.5f, 0.5f), MetaUI.V(30, y), MetaUI.V(width - 80, LineH - 6), "", 42,
                 TextAlignment.MiddleLeft);
         }
     }

@@ -22,7 +22,7 @@ public sealed class ShopItem
     /// <summary>What the shop calls a kind.</summary>
     public static string KindLabel(Kinds kind) => kind switch
     {
-        Kinds.Outfit => "OUTFIT",
+        Kinds.Outfit => "SUIT",
         Kinds.Hat => "HAT",
         Kinds.Backpack => "PACK",
         _ => "TRAIL",

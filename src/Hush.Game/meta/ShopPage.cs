@@ -10,7 +10,7 @@ using Tidewright.Saves;
 public sealed class ShopPage : MetaPage
 {
     const int MaxRows = 5;
-    const float RowH = 80, Margin = 20;
+    const float RowH = 80, Margin = 20, HudBand = 150;
 
     readonly UIRect _panel;
     readonly UIText _balance, _message, _itemName;
@@ -40,7 +40,8 @@ public sealed class ShopPage : MetaPage
         for (int k = 0; k < 4; k++)
         {
             var kind = (ShopItem.Kinds)k;
-            var tab = MetaUI.Button(p, "Tab_" + kind, MetaUI.V(0, 1), default, MetaUI.V(100, 80), ShopItem.KindLabel(kind), 32, MetaUI.Grey, () => ShowKind(kind));
+            var tab = MetaUI.Button(p, "Tab_" + kind, MetaUI.V(0, 1), default, MetaUI.V(100, 80), ShopItem.KindLabel(kind), 42, MetaUI.Grey, () => ShowKind(kind));
+            Inset(tab, 8);
             SpreadAcross(tab.Entity.GetComponent<UIRect>()!, k, 4, tabsTop, 80);
             _tabs[k] = AddButton(tab);
         }
@@ -48,14 +49,14 @@ public sealed class ShopPage : MetaPage
         for (int i = 0; i < MaxRows; i++)
         {
             int index = i;
-            var row = MetaUI.Button(p, "Item_" + i, default, default, default, "", 38, MetaUI.Grey, () => Pick(index));
+            var row = MetaUI.Button(p, "Item_" + i, default, default, default, "", 42, MetaUI.Grey, () => Pick(index));
             Stretch(row.Entity, rowsTop + i * (RowH + 8), RowH);
             var label = row.Transform.Find("Label")!.Entity.GetComponent<UIText>()!;
             label.Alignment = TextAlignment.MiddleLeft;
             var lr = label.Entity.GetComponent<UIRect>()!;
             lr.AnchorMax = MetaUI.V(0.62f, 1);
             lr.Size = MetaUI.V(-24, -8);
-            _rowPrices[i] = MetaUI.Label(row.Entity, "Price", default, default, default, "", 36, TextAlignment.MiddleRight, MetaUI.Gold);
+            _rowPrices[i] = MetaUI.Label(row.Entity, "Price", default, default, default, "", 42, TextAlignment.MiddleRight, MetaUI.Gold);
             var pr = _rowPrices[i].Entity.GetComponent<UIRect>()!;
             pr.AnchorMin = MetaUI.V(0.62f, 0);
             pr.AnchorMax = MetaUI.V(1, 1);
@@ -63,19 +64,19 @@ public sealed class ShopPage : MetaPage
             _rows[i] = AddButton(row);
         }
         float infoTop = rowsTop + MaxRows * (RowH + 8) + 4;
-        _itemName = MetaUI.Label(p, "Picked", default, default, default, "", 38, TextAlignment.MiddleCenter);
+        _itemName = MetaUI.Label(p, "Picked", default, default, default, "", 42, TextAlignment.MiddleCenter);
         Stretch(_itemName.Entity, infoTop, 50);
-        _message = MetaUI.Label(p, "Message", default, default, default, "", 34, TextAlignment.MiddleCenter, MetaUI.Muted);
-        Stretch(_message.Entity, infoTop + 50, 46);
+        _message = MetaUI.Label(p, "Message", default, default, default, "", 42, TextAlignment.MiddleCenter, MetaUI.Muted);
+        Stretch(_message.Entity, infoTop + 50, 50);
 
-        _action = AddButton(MetaUI.Button(p, "Action", MetaUI.V(0, 0), default, MetaUI.V(100, 100), "BUY", 40, MetaUI.Green, Act));
-        var back = AddButton(MetaUI.Button(p, "Back", MetaUI.V(0, 0), default, MetaUI.V(100, 100), "BACK", 40, MetaUI.Grey, () => Screens.Open(Screens.Map)));
+        _action = AddButton(MetaUI.Button(p, "Action", MetaUI.V(0, 0), default, MetaUI.V(100, 100), "BUY", 44, MetaUI.Green, Act));
+        var back = AddButton(MetaUI.Button(p, "Back", MetaUI.V(0, 0), default, MetaUI.V(100, 100), "BACK", 44, MetaUI.Grey, () => Screens.Open(Screens.Map)));
         BottomHalf(_action.Entity.GetComponent<UIRect>()!, 0);
         BottomHalf(back.Entity.GetComponent<UIRect>()!, 1);
     }
 
     /// <summary>The panel's height the rows need, from its top edge.</summary>
-    static float ContentHeight => 116 + 100 + MaxRows * (RowH + 8) + 4 + 96 + 20 + 100 + 20;
+    static float ContentHeight => 116 + 100 + MaxRows * (RowH + 8) + 4 + 100 + 20 + 100 + 20;
 
     static void Stretch(Entity e, float top, float height)
     {
@@ -97,6 +98,12 @@ public sealed class ShopPage : MetaPage
         r.Size = MetaUI.V(-(Margin / 2) - (i == 0 || i == n - 1 ? Margin / 2 : 0), height);
         if (i == 0) r.Position = MetaUI.V(Margin / 4, -top);
         if (i == n - 1) r.Position = MetaUI.V(-Margin / 4, -top);
+    }
+
+    static void Inset(UIButton button, float inset)
+    {
+        var label = button.Transform.Find("Label")?.Entity.GetComponent<UIRect>();
+        if (label != null) label.Size = MetaUI.V(-inset, -8);
     }
 
     static void BottomHalf(UIRect r, int half)
@@ -212,9 +219,11 @@ public sealed class ShopPage : MetaPage
         }
         var screen = Input.ScreenSize;
         var panel = _panel.ScreenRect;
+        // below the HUD's top row (coins, counters, settings), which is drawn over the picture
+        float top = screen.Y - HudBand * Screens.CanvasScale;
         var area = wide
-            ? new Rect(0, 0, MathF.Max(0, panel.X), screen.Y)
-            : new Rect(0, panel.Max.Y, screen.X, MathF.Max(0, screen.Y - panel.Max.Y));
+            ? new Rect(0, 0, MathF.Max(0, panel.X), MathF.Max(0, top))
+            : new Rect(0, panel.Max.Y, screen.X, MathF.Max(0, top - panel.Max.Y));
         _preview?.Place(area, Time.UnscaledDelta);
     }
 

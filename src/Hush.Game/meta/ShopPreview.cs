@@ -37,7 +37,42 @@ public sealed class ShopPreview
         r.Color = Color.Parse(color);
     }
 
-    public void Dress(Wardrobe wardrobe, ShopItem? tryOn) => _dresser.Dress(wardrobe, tryOn);
+    /// <summary>Dresses the character; a trail (it has no weapon here) shows as a streak sweeping round it in the trail's colour.</summary>
+    public void Dress(Wardrobe wardrobe, ShopItem? tryOn)
+    {
+        _dresser.Dress(wardrobe, tryOn);
+        _trail = tryOn is { Kind: ShopItem.Kinds.Trail } ? tryOn : wardrobe.Worn(ShopItem.Kinds.Trail);
+    }
+
+    const int SweepPoints = 16;
+    const float SweepRadius = 0.55f, SweepHeight = 1.05f, SweepArcDegrees = 150f, SweepDegreesPerSecond = 220f;
+    readonly Vector3[] _sweep = new Vector3[SweepPoints];
+    LineRenderer? _sweepLine;
+    ShopItem? _trail;
+    float _sweepAngle;
+
+    void Sweep(float dt, float scale)
+    {
+        if (_sweepLine == null)
+        {
+            var holder = new Entity("TrailSweep", _root);
+            _sweepLine = holder.AddComponent<LineRenderer>();
+            _sweepLine.Points = _sweep;
+            _sweepLine.UseWorldSpace = true;
+        }
+        if (_trail == null) { _sweepLine.PointCount = 0; return; }
+        _sweepAngle = (_sweepAngle + SweepDegreesPerSecond * dt) % 360f;
+        var t = _root.Transform;
+        for (int i = 0; i < SweepPoints; i++)
+        {
+            float a = (_sweepAngle - SweepArcDegrees * i / (SweepPoints - 1)) * MathX.Deg2Rad;
+            // a slanted swing, so the camera sees its sweep rather than its edge
+            _sweep[i] = t.TransformPoint(new Vector3(MathF.Sin(a) * SweepRadius, SweepHeight + MathF.Cos(a) * 0.35f, MathF.Cos(a) * SweepRadius));
+        }
+        _sweepLine.PointCount = SweepPoints;
+        _sweepLine.Color = _trail.TrailColor;
+        _sweepLine.Width = _trail.TrailWidth * scale;
+    }
 
     /// <summary>Turns the character and stands it in the middle of a screen rectangle (pixels, origin bottom left), about 60 % of its height.</summary>
     public void Place(Rect area, float dt)
@@ -57,6 +92,7 @@ public sealed class ShopPreview
         _root.Transform.Position = centre - up * (CharacterHeight * 0.5f * scale);
         var facing = Vector3.Transform(-cam.Forward, Quaternion.CreateFromAxisAngle(up, _angle * MathX.Deg2Rad));
         _root.Transform.LookAt(_root.Transform.Position + facing, up);
+        Sweep(dt, scale);
     }
 
     public void Destroy() => _root.Destroy();

@@ -20,7 +20,7 @@ public sealed class StatsPage : MetaPage
         for (int i = 0; i < Names.Length; i++)
         {
             float y = top - i * RowH;
-            MetaUI.Label(panel.Entity, "Name_" + i, MetaUI.V(0.5f, 0.5f), MetaUI.V(-170, y), MetaUI.V(440, RowH - 10), Names[i], 40,
+            MetaUI.Label(panel.Entity, "Name_" + i, MetaUI.V(0.5f, 0.5f), MetaUI.V(-170, y), MetaUI.V(440, RowH - 10), Names[i], 42,
                 TextAlignment.MiddleLeft, MetaUI.Muted);
             _values[i] = MetaUI.Label(panel.Entity, "Value_" + i, MetaUI.V(0.5f, 0.5f), MetaUI.V(220, y), MetaUI.V(340, RowH - 10), "0", 44,
                 TextAlignment.MiddleRight);

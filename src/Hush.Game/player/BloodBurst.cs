@@ -6,7 +6,7 @@ public static class BloodBurst
 
     public static Entity? Show(Vector3 at)
     {
-        var effect = Resources.Load<Template>(EffectPath);
+        var effect = PlayTemplates.Effect(EffectPath);
         if (effect == null) return null;
         var instance = effect.Instantiate(at, Quaternion.Identity);
         instance.Destroy(Lifetime);

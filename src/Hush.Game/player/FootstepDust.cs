@@ -29,7 +29,7 @@ public sealed class FootstepDust : Behaviour
         _enemy = GetComponent<EnemyCore>();
         _isEnemy = _enemy != null;
         _last = Transform.Position;
-        var template = Resources.Load<Template>(EffectPath);
+        var template = PlayTemplates.Effect(EffectPath);
         if (template == null) return;
         var local = template.Instantiate(Transform).Transform;
         _dust = local.Entity.GetComponent<ParticleSystem>();

@@ -11,8 +11,8 @@ public sealed class Joystick : Behaviour
 
     public int MovementRange = 100;
     public AxisOption axesToUse = AxisOption.Both;
-    public string horizontalAxisName = "Horizontal";
-    public string verticalAxisName = "Vertical";
+    public string horizontalAxisName = VirtualAxes.Horizontal;
+    public string verticalAxisName = VirtualAxes.Vertical;
     [Authored] internal Vector3 _minLimit = new(-1, -1, 0);
     [Authored] internal Vector3 _maxLimit = new(1, 1, 0);
 

@@ -1,23 +1,23 @@
-using Tidewright.UI.Tools;
-
 /// <summary>
 /// Steering from the keyboard (WASD, arrows) and the gamepad's left stick, published on the same
 /// virtual axes as the on-screen joystick and under the same 0.5 ceiling, so the player cannot
-/// tell the devices apart. Like the joystick it never steers once the game has ended. While a
-/// pointer press that began off the UI is held the joystick owns the axes and this writes
+/// tell the devices apart. Like the joystick it never steers once the game has ended. While the
+/// joystick steers (PlayerJoystick.Steers, decided earlier in the same frame) this writes
 /// nothing; when keys and stick come to rest (or the game ends) it writes zero once and then
-/// leaves the axes alone, so a later joystick drag is never overwritten.
+/// leaves the axes alone, so a later joystick drag is never overwritten. In the menu before play
+/// steering held on from before the level was loaded is ignored until a fresh press, which starts
+/// play as a tap does: otherwise the character would walk before the level has begun.
 /// </summary>
 public sealed class KeySteering : Behaviour
 {
     /// <summary>Longest published vector, the same as the joystick's.</summary>
     public const float Ceiling = 0.5f;
 
-    public string horizontalAxisName = "Horizontal";
-    public string verticalAxisName = "Vertical";
+    public string horizontalAxisName = VirtualAxes.Horizontal;
+    public string verticalAxisName = VirtualAxes.Vertical;
 
     VirtualAxis _horizontal = null!, _vertical = null!;
-    bool _publishing, _pointerSteers;
+    bool _publishing;
 
     public override void OnCreate()
     {
@@ -29,16 +29,17 @@ public sealed class KeySteering : Behaviour
     {
         var ui = Interface.Instance;
         bool ended = ui.IsAlive() && ui!.GameStatus == Interface.StatusOfGame.End;
-        // The joystick's own rule for showing itself: a press off the UI while the game goes on.
-        if (Input.PointerDown) _pointerSteers = !ended && !UITools.IsPointerOverUI;
-        else if (!Input.PointerHeld) _pointerSteers = false;
-        if (_pointerSteers)
+        var joystick = PlayerJoystick.Instance;
+        if (joystick.IsAlive() && joystick!.Steers)
         {
             _publishing = false;
             return;
         }
 
-        var steer = ended ? Vector2.Zero : Publishable(Input.Steer);
+        // In the menu only the fresh press that starts play steers; from then on held keys do. Keys
+        // that work a page of the level map steer nobody behind it.
+        bool unstarted = ui.IsAlive() && ui!.GameStatus == Interface.StatusOfGame.Menu && !Input.SteerPressed;
+        var steer = ended || unstarted || MetaScreens.AnyOpen ? Vector2.Zero : Publishable(Input.Steer);
         if (steer != Vector2.Zero)
         {
             Write(steer);

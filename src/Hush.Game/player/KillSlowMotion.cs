@@ -4,7 +4,7 @@
 /// eases back to full speed over <see cref="Release"/>. It counts real time, so it always ends; a
 /// pause freezes it (the pause menu owns the time scale until it resumes, and then gives back the
 /// slowed value it saved), and it hands time back at once when the player goes with its level.
-/// A time scale that someone else set meanwhile is left alone.
+/// A time scale that someone else set meanwhile is left alone. Left out with reduced motion.
 /// </summary>
 public sealed class KillSlowMotion : WorldSystem
 {
@@ -20,6 +20,8 @@ public sealed class KillSlowMotion : WorldSystem
 
     public void Start(Player player)
     {
+        if (ReducedMotion.Enabled) return;
+        World.FindSystem<HitStop>()?.EndNow();
         var clock = World.Clock;
         if (clock.Scale == 0) return;  // paused: no slow motion over the menu
         if (IsActive && clock.Scale != _written) End(restore: false);

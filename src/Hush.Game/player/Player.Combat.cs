@@ -11,6 +11,9 @@ public partial class Player
     /// <summary>Health left, 100 at the start; a reading for the HUD and tests.</summary>
     internal float Health => _health;
 
+    /// <summary>True once this player's Death has run: a dead player completes no level.</summary>
+    internal bool HasDied { get; private set; }
+
     /// <summary>The per-frame scan: attacks the nearest enemy in reach that a line from the player can reach.</summary>
     public void Attack()
     {
@@ -105,6 +108,7 @@ public partial class Player
         _health -= size;
         AudioManager.Instance?.Play(AudioManager.SoundType.PlayerDamage, 1);
         Haptics.Medium();
+        HitStop.Land();
         HitFlash.Strike(Entity, HitFlash.PlayerColor);
         BloodBurst.Show((_myAnimator.GetBone(HumanBone.Chest) ?? ChestPoint).Position);
         if (_health <= 0)
@@ -119,6 +123,7 @@ public partial class Player
 
     public void Death()
     {
+        HasDied = true;
         _myAnimator.SetTrigger("Death");
         ActiveChestAsync(false);
         Interface.Instance!.Windows.Fail.Show();

@@ -57,6 +57,7 @@ public partial class Player : Singleton<Player>
         _canMove = true;
         _health = 100;
         _healthBar = HealthBar.Create(Transform);
+        if (GetComponent<SwingTrail>() == null) Entity.AddComponent<SwingTrail>();
     }
 
     public override void OnStart()
@@ -71,8 +72,9 @@ public partial class Player : Singleton<Player>
     {
         var ui = Interface.Instance!;
         // Any first press starts play, also one on a button, and so does the first key or stick push;
-        // not one that works the level map or presses its LEVELS button.
-        if ((Input.PointerDown || Input.SteerBegan) && ui.GameStatus == Interface.StatusOfGame.Menu && !MetaScreens.HoldsMenu)
+        // keys or a stick held on across a load are no press (KeySteering keeps them off the axes),
+        // nor is one that works the level map or presses its LEVELS button.
+        if ((Input.PointerDown || Input.SteerPressed) && ui.GameStatus == Interface.StatusOfGame.Menu && !MetaScreens.HoldsMenu)
         {
             ui.GameStatus = Interface.StatusOfGame.Game;
             Analytics.OnLevelStart?.Invoke(Saves.Level);
@@ -91,7 +93,7 @@ public partial class Player : Singleton<Player>
         float step = BlendRate * Time.Delta;
         if (!complete && _canMove)
         {
-            float h = VirtualAxes.Get("Horizontal"), v = VirtualAxes.Get("Vertical");
+            float h = VirtualAxes.Get(VirtualAxes.Horizontal), v = VirtualAxes.Get(VirtualAxes.Vertical);
             float a = MathF.Sqrt(h * h + v * v);
             _targetMoveSpeed = Looting ? 1f - 0.5f * MathF.Min(2f * a, 1f) : MathF.Min(2f * a, 0.5f);
             _currentMoveSpeed = MathX.MoveTowards(_currentMoveSpeed, _targetMoveSpeed, step);

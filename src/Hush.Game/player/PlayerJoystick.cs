@@ -3,6 +3,9 @@ using Tidewright.UI.Tools;
 /// <summary>
 /// The floating joystick: shown where a press lands on open screen, hidden with zeroed axes on
 /// release or as soon as the game has ended. The stick itself is the root's first child.
+/// It is the one owner of the steering axes' arbitration: while it shows (Steers) its stick writes
+/// them, and KeySteering, which comes after it in the scene and so reads this frame's answer,
+/// leaves them alone.
 /// </summary>
 public sealed class PlayerJoystick : Singleton<PlayerJoystick>
 {
@@ -11,6 +14,9 @@ public sealed class PlayerJoystick : Singleton<PlayerJoystick>
     internal Joystick _myHandle = null!;
 
     public bool Active => _joystickRoot.ActiveSelf;
+
+    /// <summary>A press on open screen is held while the game goes on: the joystick steers, not the keys or the pad.</summary>
+    public bool Steers => Active;
 
     public override void OnCreate()
     {

@@ -52,6 +52,8 @@ public sealed class CompleteWindow : WindowCore
         Saves.Coins = coins + reward;
         int count = Resources.Count("Levels");
         if (Saves.Location >= count) Saves.Location = count > 2 ? 2 : 0;
+        // A won level is kept at once: a crash later loses at most the level being played.
+        Saves.Save();
         Map.Instance!.LoadLevel();
         Haptics.Light();
         Hide();

@@ -16,12 +16,20 @@ public sealed class FailWindow : WindowCore
         ui.GameStatus = Interface.StatusOfGame.End;
         Analytics.OnLevelFail?.Invoke(Saves.Level);
         Haptics.Failure();
-        ui.StartRoutine(ShowRoutine());
+        // The coins of the failed attempt stay credited; keep them now rather than at the next pause.
+        Saves.Save();
+        ui.StartRoutine(ShowRoutine(Map.Instance?.CurrentLevel));
     }
 
-    IEnumerator ShowRoutine()
+    IEnumerator ShowRoutine(Level? failed)
     {
         yield return Wait.Seconds(ShowDelay);
+        // A level loaded in the meantime (the debug panel) is not the one that failed.
+        if (Map.Instance?.CurrentLevel != failed)
+        {
+            Opened = false;
+            yield break;
+        }
         Open();
     }
 
@@ -30,6 +38,7 @@ public sealed class FailWindow : WindowCore
     /// <summary>The Restart button: the same location again, progress unchanged.</summary>
     public void Restart()
     {
+        Saves.Save();
         Map.Instance!.LoadLevel();
         Haptics.Light();
         Hide();

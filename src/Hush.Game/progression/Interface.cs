@@ -38,7 +38,9 @@ public sealed class Interface : Singleton<Interface>
     /// <summary>The floating "+{0}" text of coins just earned, at the screen position of a world point, gone after 2 s.</summary>
     public void ShowRewardEffect(int reward, Vector3 worldPoint)
     {
-        var effect = Resources.Load<Template>("Effects/RewardEffect")!.Instantiate(_rewardEffectRoot ?? Transform);
+        var template = PlayTemplates.Effect("Effects/RewardEffect");
+        if (template == null) return;
+        var effect = template.Instantiate(_rewardEffectRoot ?? Transform);
         var camera = Camera.Main;
         // Screen canvases place their elements in window pixels, with the depth in z.
         if (camera != null) effect.Transform.Position = camera.WorldToScreenPoint(worldPoint);

@@ -59,10 +59,11 @@ public sealed class Level : Behaviour
     }
 
     /// <summary>
-    /// The player has died in this level. Death shows the fail window at once and only a reload
-    /// hides it again, so within one level the open fail window tells death exactly.
+    /// The current player has died. Asked of the player itself, not of the fail window: only
+    /// Restart closes that window, and a level loaded otherwise after a death (the debug panel)
+    /// must still be winnable.
     /// </summary>
-    internal static bool PlayerHasDied => Interface.Instance!.Windows.Fail.Opened;
+    internal static bool PlayerHasDied => Player.Instance is { } player && player.HasDied;
 
     // Every removal that finds both lists empty starts the sequence again, as the lists are not
     // checked for the object. A dead player wins nothing: a failed level never also completes.

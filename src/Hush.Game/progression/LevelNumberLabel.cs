@@ -6,6 +6,7 @@ public sealed class LevelNumberLabel : Behaviour
 {
     [Authored] UIText _label = null!;
     [Authored] string _format = "LEVEL {0}";
+    float _authoredSize;
 
     public override void OnEnable()
     {
@@ -15,7 +16,12 @@ public sealed class LevelNumberLabel : Behaviour
 
     public override void OnDisable() => Map.LevelLoadEvent -= Redraw;
 
-    void Redraw() => _label.Text = EndlessRun.Active
-        ? string.Format(CultureInfo.CurrentCulture, "ENDLESS {0}", EndlessRun.ShownNumber)
-        : string.Format(CultureInfo.CurrentCulture, _format, LevelReplay.ShownNumber);
+    void Redraw()
+    {
+        _label.Text = EndlessRun.Active
+            ? string.Format(CultureInfo.CurrentCulture, "ENDLESS {0}", EndlessRun.ShownNumber)
+            : string.Format(CultureInfo.CurrentCulture, _format, LevelReplay.ShownNumber);
+        if (_authoredSize <= 0) _authoredSize = _label.FontSize;
+        LabelFit.Fit(_label, _authoredSize);
+    }
 }

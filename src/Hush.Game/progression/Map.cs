@@ -30,8 +30,9 @@ public sealed class Map : Singleton<Map>
         var previous = CurrentLevel.IsAlive() ? CurrentLevel!.Entity : null;
         previous?.Destroy();
 
-        // A level played in place of the numbered ones (being proven, test-played), an endless run's
-        // level, else a replay from the level map; the progression's Location stays as it is.
+        // A level played in place of the numbered ones (proven, or test-played from the editor) comes
+        // first, then an endless run's level, else a replay from the level map; the progression's
+        // Location stays as it is.
         var template = World.Current.FindSystem<PlayedLevel>()?.Template ?? EndlessRun.Template ?? Find(LevelReplay.TemplateToLoad);
         if (template == null)
         {
@@ -80,27 +81,36 @@ public sealed class Map : Singleton<Map>
         }
     }
 
-    /// <summary>When the drawn template is missing too: template 0, else the lowest number there is; one log line either way.</summary>
+    /// <summary>When the drawn template is missing too: template 0, else the lowest number that loads; one log line either way.</summary>
     static Template? Fallback(int drawn)
     {
         var zero = Find(0);
         if (zero != null)
         {
-            Log.Write($"{PathOf(drawn)} does not exist; loading {PathOf(0)}");
+            Log.Write($"{PathOf(drawn)} {Fault(drawn)}; loading {PathOf(0)}");
             return zero;
         }
-        int lowest = int.MaxValue;
+        var numbers = new List<int>();
         foreach (var path in World.Current.Assets.List("Levels", ".json"))
         {
             const string prefix = "Levels/Level_";
             if (path.StartsWith(prefix, StringComparison.Ordinal)
-                && int.TryParse(path.AsSpan(prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n < lowest)
-                lowest = n;
+                && int.TryParse(path.AsSpan(prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n != 0)
+                numbers.Add(n);
         }
-        var found = lowest == int.MaxValue ? null : Find(lowest);
-        Log.Write(found != null
-            ? $"{PathOf(drawn)} does not exist; loading {PathOf(lowest)}"
-            : $"{PathOf(drawn)} does not exist and there is no level to load");
-        return found;
+        numbers.Sort();
+        // a broken one is told by Find and passed over: the next that loads is still a level to play
+        foreach (int n in numbers)
+        {
+            var found = Find(n);
+            if (found == null) continue;
+            Log.Write($"{PathOf(drawn)} {Fault(drawn)}; loading {PathOf(n)}");
+            return found;
+        }
+        Log.Write($"{PathOf(drawn)} {Fault(drawn)} and there is no level to load");
+        return null;
     }
+
+    // a file that is there but could not be loaded (told just before, with its reason) is not a missing one
+    static string Fault(int number) => World.Current.Assets.Exists(PathOf(number), typeof(Template)) ? "is broken" : "does not exist";
 }

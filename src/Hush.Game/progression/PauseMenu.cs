@@ -1,3 +1,5 @@
+using Tidewright.Saves;
+
 /// <summary>
 /// The pause menu over the game: Esc (or the gamepad's Start) opens and closes it, and the game
 /// pauses itself the same way when the window is minimised or loses focus, resuming on return
@@ -8,7 +10,7 @@
 /// the music plays on ducked, and sources marked to play through a pause (the menu's own) do.
 /// Without a mouse the menu is worked with the keys or a pad: up and down (W/S, arrows, d-pad)
 /// move the highlight between the page's buttons, Enter, Space or A presses the highlighted one,
-/// B goes back like Esc. Restart is refused once the level has ended: the complete or fail window's own routine is on
+/// B goes back like Esc; on the settings page left and right (A/D, arrows, d-pad) turn a volume down and up. Restart is refused once the level has ended: the complete or fail window's own routine is on
 /// its way and would open over the reloaded level; those windows have their own buttons.
 /// </summary>
 public sealed class PauseMenu : Singleton<PauseMenu>
@@ -17,12 +19,10 @@ public sealed class PauseMenu : Singleton<PauseMenu>
     [Authored] Entity _mainPage = null!;
     [Authored] Entity _settingsPage = null!;
     [Authored] UIButton _restartButton = null!;
-    [Authored] UIText _paletteValue = null!;
+    [Authored] SettingsPage _settings = null!;
     /// <summary>A light box behind the highlighted button of the main page, and one for the settings page.</summary>
     [Authored] UIRect _mainFocus = null!;
     [Authored] UIRect _settingsFocus = null!;
-    /// <summary>Circles in the colours of the calm, alerted and chasing cones of the palette in use.</summary>
-    [Authored] UIImage[] _swatches = [];
 
     const float FocusMargin = 24f;
 
@@ -40,7 +40,7 @@ public sealed class PauseMenu : Singleton<PauseMenu>
         _settingsPage.GetComponentsInChildren(includeInactive: true, _settingsButtons);
     }
 
-    public override void OnStart() => ShowPalette();
+    public override void OnStart() => _settings.Refresh();
 
     public override void OnFrame()
     {
@@ -58,6 +58,8 @@ public sealed class PauseMenu : Singleton<PauseMenu>
         if (!IsPaused) return;
         if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.W)) Select(_selected - 1);
         else if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.S)) Select(_selected + 1);
+        else if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.A)) PressBeside("Down");
+        else if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.D)) PressBeside("Up");
         // Alt+Enter switches full screen; it must not also press the highlighted button
         else if ((input.GetKeyDown(Key.Enter) && !input.GetKey(Key.LeftAlt) && !input.GetKey(Key.RightAlt))
                  || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.GamepadA))
@@ -88,6 +90,21 @@ public sealed class PauseMenu : Singleton<PauseMenu>
         focus.Size = target.Size + new Vector2(FocusMargin, FocusMargin);
     }
 
+    /// <summary>
+    /// Left and right on a volume: when the highlighted button is one of a pair named "…Down" and
+    /// "…Up" (MusicDown, MusicUp), presses the one of the pair named by the key; elsewhere nothing.
+    /// </summary>
+    void PressBeside(string suffix)
+    {
+        var selected = Selected;
+        if (selected == null) return;
+        string name = selected.Entity.Name;
+        int cut = name.EndsWith("Down", StringComparison.Ordinal) ? 4 : name.EndsWith("Up", StringComparison.Ordinal) ? 2 : -1;
+        if (cut < 0 || name.Length == cut) return;
+        var button = selected.Entity.Transform.Parent?.Find(name[..^cut] + suffix)?.Entity.GetComponent<UIButton>();
+        if (button != null && button.Interactable) button.Click();
+    }
+
     /// <summary>The highlighted button of the open page.</summary>
     public UIButton? Selected => _selected < PageButtons.Count ? PageButtons[_selected] : null;
 
@@ -101,8 +118,8 @@ public sealed class PauseMenu : Singleton<PauseMenu>
         World.GetSystem<AudioSystem>().Paused = true;
         World.Input.Suspended = true;
         // A held joystick stops writing while gameplay sees no pointer; what it wrote last must not turn the player.
-        VirtualAxes.Set("Horizontal", 0f);
-        VirtualAxes.Set("Vertical", 0f);
+        VirtualAxes.Set(VirtualAxes.Horizontal, 0f);
+        VirtualAxes.Set(VirtualAxes.Vertical, 0f);
         var ui = Interface.Instance;
         _restartButton.Interactable = !ui.IsAlive() || ui!.GameStatus != Interface.StatusOfGame.End;
         var look = _restartButton.Entity.GetComponent<UIGroup>();
@@ -130,12 +147,14 @@ public sealed class PauseMenu : Singleton<PauseMenu>
         var ui = Interface.Instance;
         if (ui.IsAlive() && ui!.GameStatus == Interface.StatusOfGame.End) return;
         Resume();
+        // Leaving an attempt ends a level like the fail window's Restart: what it earned is kept now.
+        Saves.Save();
         Map.Instance!.LoadLevel();
     }
 
     public void OpenSettings()
     {
-        ShowPalette();
+        _settings.Refresh();
         _mainPage.SetActive(false);
         _settingsPage.SetActive(true);
         _selected = 0;
@@ -150,11 +169,7 @@ public sealed class PauseMenu : Singleton<PauseMenu>
         Select(0);
     }
 
-    public void SwitchPalette()
-    {
-        VisionPalette.Switch();
-        ShowPalette();
-    }
+    public void SwitchPalette() => _settings.SwitchPalette();
 
     public void Quit() => App.Quit();
 
@@ -172,14 +187,5 @@ public sealed class PauseMenu : Singleton<PauseMenu>
         }
         else if (_autoPaused && App.IsFocused && !App.IsPaused)
             Resume();
-    }
-
-    void ShowPalette()
-    {
-        _paletteValue.Text = VisionPalette.Label(VisionPalette.Current);
-        var colors = Configuration.Data.VisionColors;
-        Gradient[] sets = [colors.Default, colors.Danger, colors.Haunts];
-        for (int i = 0; i < _swatches.Length && i < sets.Length; i++)
-            if (_swatches[i].IsAlive()) _swatches[i].Color = sets[i].Evaluate(1f).WithAlpha(1f);
     }
 }

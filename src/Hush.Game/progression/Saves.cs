@@ -2,8 +2,10 @@ namespace Tidewright.Saves;
 
 /// <summary>
 /// The player's progress and the two user switches. Loaded from the key-value store on first use;
-/// written back only by the companion object (GameStatusHelper) at pause, focus loss, quit or its
-/// destruction. Gameplay code reads and writes the fields directly and never asks for a save.
+/// written back by the companion object (GameStatusHelper) at pause, focus loss, quit or its
+/// destruction, and by the windows that end a level (Next, the fail window, Restart), so that a
+/// crash loses at most the level being played. Other gameplay code reads and writes the fields
+/// directly and never asks for a save.
 /// </summary>
 public static class Saves
 {
@@ -42,11 +44,12 @@ public static class Saves
     }
 
     /// <summary>
-    /// Tests, replays and soaks, which run worlds of their own in one process, while the game has one
-    /// world per process: this starts the record over against the current world as a fresh process would, reading the
-    /// store again and making the companion object in this world unless it already has one.
+    /// For hosts that run worlds of their own in one process (tests, replays, the bot, soaks),
+    /// while the game has one world per process: this starts the record over against the current
+    /// world as a fresh process would, reading the store again and making the companion object in
+    /// this world unless it already has one.
     /// </summary>
-    internal static void Reload()
+    public static void Reload()
     {
         GameStatusHelper.ForgetOtherWorlds();
         Initialise();

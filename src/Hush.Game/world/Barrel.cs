@@ -72,13 +72,13 @@ public sealed class Barrel : Behaviour
         Lit?.Invoke(this);
         Indicator.SetActive(false);
         _wickZone.SetActive(false);
-        var fire = Resources.Load<Template>("Effects/WickFire")!.Instantiate(Transform);
+        var fire = PlayTemplates.Effect("Effects/WickFire")?.Instantiate(Transform);
         // A barrel without a spline burns like one with no nodes: it goes off at once.
         float t = (_path?.NodeCount ?? 0) - 1;
         while (t >= 0)
         {
             var local = _path!.Sample(t);
-            fire.Transform.Position = Transform.TransformPoint(local);
+            if (fire != null) fire.Transform.Position = Transform.TransformPoint(local);
             _wickLine?.ShowUpTo(t);
             yield return Wait.Frame;
             t -= 0.35f * Configuration.Data.BarrelFlameSpeedMult * Time.Delta;
@@ -106,8 +106,9 @@ public sealed class Barrel : Behaviour
         _hits.Clear();
 
         Haptics.Heavy();
+        OffscreenMarkers.Show(centre, OffscreenMarkers.Kind.Blast);
         PlaySound(AudioManager.SoundType.BarrelExplosion);
-        Resources.Load<Template>("Effects/BarrelExplosion")!.Instantiate(centre + 2f * Vector3.UnitY, Quaternion.Identity);
+        PlayTemplates.Effect("Effects/BarrelExplosion")?.Instantiate(centre + 2f * Vector3.UnitY, Quaternion.Identity);
         Entity.Destroy();
     }
 

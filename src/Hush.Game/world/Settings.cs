@@ -2,8 +2,11 @@ using Tidewright.Saves;
 
 /// <summary>
 /// The settings panel behind the gear button: sound and vibration switches kept in the progress
-/// record. Sound is switched by muting every audio source in the scene, vibration by the haptics
-/// switch. Neither writes the store; it is saved at the next pause, focus loss or quit.
+/// record. Sound is switched by muting every audio source in the scene (and any made while it is
+/// off), vibration by the haptics switch. The pause menu's settings page works the same two
+/// switches through this panel, so both show the same state; at its start the panel also applies
+/// the stored music and effects volumes. Neither writes the store; it is saved at the next pause,
+/// focus loss, quit or level end.
 /// </summary>
 public sealed class Settings : Behaviour
 {
@@ -23,6 +26,7 @@ public sealed class Settings : Behaviour
         MuteAll(!Saves.Sounds);
         _vibroButton.Sprite = Icon(_vibroIcons, Saves.Vibro);
         Haptics.Enabled = Saves.Vibro;
+        AudioVolumes.Apply();
     }
 
     /// <summary>The gear button: shows or hides the panel.</summary>
@@ -44,9 +48,11 @@ public sealed class Settings : Behaviour
 
     static UISprite Icon(UISprite[] icons, bool on) => icons[on ? 1 : 0];
 
-    // Inactive sources too: a window or a level part switched on later must not sound.
+    // Inactive sources too: a window or a level part switched on later must not sound; and sources
+    // made later (a level loaded afterwards, an effect) start muted while sound is off.
     void MuteAll(bool mute)
     {
+        World.Current.GetSystem<AudioSystem>().MuteNewSources = mute;
         _sources.Clear();
         World.Current.Scene.FindAll(_sources, includeInactive: true);
         for (int i = 0; i < _sources.Count; i++) _sources[i].Mute = mute;

@@ -3,7 +3,7 @@ namespace Hush.Engine.Tests.Animation;
 public class AnimationLoaderTests
 {
     [Theory]
-    [InlineData("""{ "length": 1, "curves": [ { "bone": "Spine", "rot": [[0, 1, 2]] } ] }""", "Run.clip.json: curves[0].rot[0]: expected a list of 4 numbers, found a list of 3")]
+    [InlineData("""{ "length": 1, "curves": [ { "bone": "Spine", "rot": [[0, 1, 2]] } ] }""", "Run.clip.json: curves[0].rot[0]: expected 4 numbers, got 3")]
     [InlineData("""{ "length": 1, "curves": [ { "bone": "Tail", "rot": [[0, 1, 2, 3]] } ] }""", "Run.clip.json: curves[0].bone: 'Tail' is not a humanoid bone")]
     [InlineData("""{ "length": 1, "curves": [ { "bone": "Spine", "rot": [[0.5, 0, 0, 0], [0.2, 0, 0, 0]] } ] }""", "Run.clip.json: curves[0].rot[1]: key time 0.2 does not come after 0.5")]
     [InlineData("""{ "length": 1, "curves": [ { "bone": "Spine", "rot": [[2, 0, 0, 0]] } ] }""", "Run.clip.json: curves[0].rot[0]: key time 2 lies outside the clip")]
@@ -35,9 +35,9 @@ public class AnimationLoaderTests
     [InlineData("""{ PARAMS, "layers": [ { "states": [ { "name": "A", "blend": { "parameter": "Blend", "motions": [ { "threshold": 1, "clip": "Pose" }, { "threshold": 0, "clip": "Pose" } ] } } ] } ] }""", "motions[1].threshold: thresholds must rise")]
     [InlineData("""{ PARAMS, "layers": [ { "states": [ { "name": "A", "select": { "parameters": [ "Id" ], "cases": [ { "values": [ 0 ], "clip": "Pose" }, { "values": [ 0 ], "clip": "Pose" } ] } } ] } ] }""", "cases[1].values: cases[0] already has these values")]
     [InlineData("""{ "layers": [ { "mask": { "bones": [ "Wing" ] }, "states": [ { "name": "A" } ] } ] }""", "layers[0].mask.bones[0]: 'Wing' is not a humanoid bone")]
-    [InlineData("""{ "layers": [ { "states": [ { "name": "A", "behaviours": [ { "type": "RecordingBehaviour", "_lable": "x" } ] } ] } ] }""", "layers[0].states[0].behaviours[0]._lable: RecordingBehaviour has no authored field '_lable'")]
-    [InlineData("""{ "layers": [ { "states": [ { "name": "A", "behaviours": [ { "type": "RecordingBehaviour", "_hitTime": "soon" } ] } ] } ] }""", "behaviours[0]._hitTime: expected a number, found \"soon\"")]
-    [InlineData("""{ "layers": [ { "states": [ { "name": "A", "behaviours": [ { "type": "RecordingBehaviour", "Marks": [ { "Show": 1 } ] } ] } ] } ] }""", "behaviours[0].Marks[0].Show: Mark has no authored field 'Show'")]
+    [InlineData("""{ "layers": [ { "states": [ { "name": "A", "behaviours": [ { "type": "RecordingBehaviour", "_lable": "x" } ] } ] } ] }""", "layers[0].states[0].behaviours[0]: RecordingBehaviour has no authored field '_lable'")]
+    [InlineData("""{ "layers": [ { "states": [ { "name": "A", "behaviours": [ { "type": "RecordingBehaviour", "_hitTime": "soon" } ] } ] } ] }""", "behaviours[0]._hitTime: expected a number, got the string \"soon\"")]
+    [InlineData("""{ "layers": [ { "states": [ { "name": "A", "behaviours": [ { "type": "RecordingBehaviour", "Marks": [ { "Show": 1 } ] } ] } ] } ] }""", "behaviours[0].Marks[0]: Mark has no authored field 'Show'")]
     [InlineData("""{ "layers": [ { "states": [ { "name": "Any" } ] } ] }""", "layers[0].states[0].name: \"Any\" is reserved")]
     [InlineData("""{ "layers": [ { "states": [ { "name": "A", "clip": "../Pose" } ] } ] }""", "layers[0].states[0].clip: asset path \"../Pose\" steps out of the Assets folder")]
     [InlineData("""{ "layers": [ { "mask": { "paths": [ "/Door" ] }, "states": [ { "name": "A" } ] } ] }""", "layers[0].mask.paths[0]: asset path \"/Door\" is rooted")]

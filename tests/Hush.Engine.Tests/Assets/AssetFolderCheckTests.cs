@@ -1,7 +1,7 @@
 namespace Hush.Engine.Tests.Assets;
 
 /// <summary>
-/// Found by the asset check like any folder check beside the engine. It speaks only about folders
+/// Registered for this project's process by TestClasses, as a program registers its checks. It speaks only about folders
 /// that hold "rules.txt": each line of it is a problem to report, "throw" makes it fail.
 /// </summary>
 public sealed class RulesFileCheck : IAssetFolderCheck

@@ -61,6 +61,21 @@ public class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void Sources_made_while_new_sources_are_muted_start_muted_and_those_made_before_or_after_do_not()
+    {
+        var before = Source("Before");
+        Audio.MuteNewSources = true;
+        var during = Source("During");
+        var template = new Entity("Parked");
+        template.SetActive(false);
+        var parked = template.AddComponent<AudioSource>();  // made now, created at its first activation
+        Audio.MuteNewSources = false;
+        var after = Source("After");
+        template.SetActive(true);
+        Assert.Equal((false, true, false, false), (before.Mute, during.Mute, after.Mute, parked.Mute));
+    }
+
+    [Fact]
     public void A_muted_source_plays_silently_and_unmuting_brings_the_sound_back()
     {
         var backend = new RecordingBackend();
@@ -78,6 +93,36 @@ public class AudioSourceTests : IDisposable
         _host.Step();
         Assert.Equal(0.25f, backend.Volumes[^1].volume);
         Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
+    public void A_group_s_volume_scales_its_sources_only_playing_voices_too_and_mute_still_wins()
+    {
+        var backend = new RecordingBackend();
+        Audio.Backend = backend;
+        var music = Source("Music");
+        music.Bus = AudioBus.Music;
+        music.Volume = 0.5f;
+        music.Loop = true;
+        var effects = Source("Effects");
+        music.Play();
+        Audio.SetBusVolume(AudioBus.Effects, 0.4f);
+        effects.PlayOneShot(_clip, 0.5f);
+        Assert.Equal((0.5f, 0.2f), (backend.Started[0].EffectiveVolume, backend.Started[1].EffectiveVolume));
+        Assert.Equal(0.5f, backend.Started[1].Volume);  // the source's own volume, before the group's
+
+        Audio.SetBusVolume(AudioBus.Music, 0.5f);
+        _host.Step();
+        Assert.Equal((backend.Started[0].Voice, 0.25f), backend.Volumes[^1]);
+        Assert.Equal(0.4f, Audio.BusVolume(AudioBus.Effects));
+        music.Mute = true;
+        _host.Step();
+        Assert.Equal(0f, backend.Volumes[^1].volume);
+
+        Audio.SetBusVolume(AudioBus.Music, 7f);
+        Assert.Equal(1f, Audio.BusVolume(AudioBus.Music));
+        Audio.SetBusVolume(AudioBus.Music, float.NaN);
+        Assert.Equal(0f, Audio.BusVolume(AudioBus.Music));
     }
 
     [Fact]

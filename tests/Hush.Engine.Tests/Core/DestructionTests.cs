@@ -33,8 +33,11 @@ public class DestructionTests : IDisposable
         ProbeFactory.Add(new Entity("kid", root), "k");
         _host.Step();
         Probe.Journal.Clear();
+        var kid = root.Transform.GetChild(0).Entity;
+        Assert.False(kid.IsPendingDestroy);
         root.Destroy();
         Assert.Null(_host.World.Scene.FindFirst<Probe>());
+        Assert.True(kid.IsPendingDestroy);  // the parent's destruction takes it along
         _host.Step();
         Assert.Equal(["r.Disable", "k.Disable", "r.Destroy", "k.Destroy"], Probe.Journal.Where(j => !j.EndsWith("Physics") && !j.EndsWith("Frame") && !j.EndsWith("Late")));
     }

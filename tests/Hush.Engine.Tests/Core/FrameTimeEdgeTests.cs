@@ -92,4 +92,21 @@ public class FrameTimeEdgeTests
         yield return Wait.Seconds(seconds);
         then();
     }
+
+    [Theory]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(float.PositiveInfinity, 0f)]
+    [InlineData(-1f, 0f)]
+    [InlineData(5f, 1f / 3)]
+    public void A_frame_time_that_is_no_time_counts_as_none_and_a_negative_time_scale_as_a_stop(float realDelta, float delta)
+    {
+        using var world = new World(new WorldOptions());
+        world.Tick(realDelta);
+        Assert.Equal(delta, Time.Delta, 6);
+        Assert.Equal(delta, (float)Time.Elapsed, 6);
+        Time.Scale = -2;
+        Assert.Equal(0f, Time.Scale);
+        world.Tick(0.1f);
+        Assert.Equal(0f, Time.Delta);
+    }
 }

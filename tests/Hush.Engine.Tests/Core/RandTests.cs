@@ -29,4 +29,18 @@ public class RandTests
         Assert.Equal(3, seen.Count);
         Assert.Equal(4, r.Range(4, 4));
     }
+
+    // A recording stores its seed and replays against the state hash, so the sequence of a seed is
+    // part of the file format: these are xoshiro128** seeded by splitmix32, worked out apart from this code.
+    [Fact]
+    public void Seed_1_gives_the_published_generator_sequence_and_an_empty_range_draws_nothing()
+    {
+        var r = new RandomSource(1);
+        Assert.Equal([2442144158u, 3238099751u], new[] { r.NextUInt(), r.NextUInt() });
+        Assert.Equal(7, r.Range(7, 7));          // nothing drawn
+        Assert.Equal(3, r.Range(3, 2));
+        Assert.Equal(3819917871u, r.NextUInt());
+        Assert.Equal((2104621829u >> 8) / 16777215f, r.NextFloat());
+        Assert.Equal([4, 9, 3], new[] { r.Range(0, 10), r.Range(0, 10), r.Range(0, 10) });
+    }
 }

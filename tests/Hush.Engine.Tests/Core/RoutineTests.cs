@@ -48,6 +48,18 @@ public class RoutineTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    public void A_wait_of_no_time_resumes_on_the_next_frame_not_inside_the_yield(float seconds)
+    {
+        var r = _owner.StartRoutine(Steps(Wait.Seconds(seconds), Wait.Seconds(seconds)));
+        Assert.Equal(["step0"], _log);
+        _host.Step(2);
+        Assert.Equal(["step0", "step1@1", "step2@2"], _log);
+        Assert.True(r.IsDone);
+    }
+
+    [Theory]
     [InlineData(60, 1f)]
     [InlineData(60, 1.5f)]
     [InlineData(30, 1f)]
@@ -61,6 +73,22 @@ public class RoutineTests : IDisposable
         Assert.False(r.IsDone);
         _host.Step();
         Assert.True(r.IsDone);
+    }
+
+    [Fact]
+    public void A_routine_started_during_a_frame_waits_for_the_next_frame_like_one_started_outside()
+    {
+        bool started = false;
+        _owner.OnFrameAction = p =>
+        {
+            if (started) return;
+            started = true;
+            p.StartRoutine(Steps(Wait.Frame, Wait.Seconds(0)));  // the routine phase of this same frame comes later
+        };
+        _host.Step();
+        Assert.Equal(["step0"], _log);
+        _host.Step(2);
+        Assert.Equal(["step0", "step1@2", "step2@3"], _log);
     }
 
     [Fact]

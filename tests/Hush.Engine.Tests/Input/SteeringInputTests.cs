@@ -48,14 +48,17 @@ public sealed class SteeringInputTests : IDisposable
     public void Steering_begins_once_per_push_from_rest()
     {
         var began = new List<bool>();
-        void Frame() { _host.Step(); began.Add(Hush.Engine.Input.SteerBegan); }
+        var pressed = new List<bool>();
+        void Frame() { _host.Step(); began.Add(Hush.Engine.Input.SteerBegan); pressed.Add(Hush.Engine.Input.SteerPressed); }
         Hold(Key.W); Frame(); Frame();
-        Hold(Key.W, Key.D); Frame();                  // more keys while steering: not a new start
+        Hold(Key.W, Key.D); Frame();                  // more keys while steering: not a new start, but a press
+        Hold(Key.W, Key.D, Key.Escape); Frame();      // a key that does not steer is no steering press
         Hold(); Frame();
         State.SetGamepadStick(new Vector2(0.1f, 0)); Frame();  // a drifting stick is not a push
         State.SetGamepadStick(new Vector2(0.9f, 0)); Frame();
         State.SetGamepadStick(new Vector2(float.NaN, 0)); Frame();
-        Assert.Equal([true, false, false, false, false, true, false], began);
+        Assert.Equal([true, false, false, false, false, false, true, false], began);
+        Assert.Equal([true, false, true, false, false, false, true, false], pressed);
     }
 
     [Fact]

@@ -157,8 +157,8 @@ public class NavAgentTests : IDisposable
         _scene.Step(300);
 
         for (int i = 0; i < agents.Count; i++)
-        for (int j = i + 1; j < agents.Count; j++)
-            Assert.True(Flat(agents[i].Transform.Position, agents[j].Transform.Position) > 0.6f - 0.02f, $"{i} and {j} overlap");
+            for (int j = i + 1; j < agents.Count; j++)
+                Assert.True(Flat(agents[i].Transform.Position, agents[j].Transform.Position) > 0.6f - 0.02f, $"{i} and {j} overlap");
         Assert.All(agents, a => Assert.True(Flat(a.Transform.Position, new Vector3(0, 0, 4)) < 1.5f));
     }
 

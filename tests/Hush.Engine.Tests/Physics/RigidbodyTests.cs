@@ -104,6 +104,24 @@ public class RigidbodyTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Pushes_given_before_or_after_the_body_joins_the_physics_world_all_arrive(bool fresh)
+    {
+        // What a dropped coin does: instantiated and pushed in the same call, before any step.
+        var rb = DynamicBox("Coin", new Vector3(0, 10, 0));
+        rb.UseGravity = false;
+        if (!fresh) _scene.Step();
+        rb.AddImpulse(new Vector3(3, 0, 0));
+        rb.AddImpulseAtPoint(new Vector3(0, 0, 2), rb.Transform.Position + Vector3.UnitX * 0.5f);
+        rb.AddImpulse(new Vector3(float.NaN, 0, 0));  // refused, not spread over the body
+        _scene.Step();
+
+        Assert.Equal(new Vector3(3, 0, 2), rb.Velocity, new Vec3Tolerance(0.05f));
+        Assert.True(MathF.Abs(rb.AngularVelocity.Y) > 0.5f, $"the push off centre set no spin: {rb.AngularVelocity}");
+    }
+
+    [Theory]
     // force 10, radius 4: body position, lift -> expected impulse
     [InlineData(2, 0, 0, 0, 5, 0, 0)]          // half way: half the force, straight out
     [InlineData(1, 0, 0, 0, 7.5f, 0, 0)]

@@ -115,7 +115,7 @@ public class StoreKillTests(ITestOutputHelper output)
     }
 
     /// <summary>The dotnet host that runs these tests, found without relying on PATH where possible.</summary>
-    static string DotnetHost()
+    internal static string DotnetHost()
     {
         string exe = OperatingSystem.IsWindows() ? "dotnet.exe" : "dotnet";
         string? fromCli = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");

@@ -16,13 +16,10 @@ public sealed class GameRun : IDisposable
     public World World => Host.World;
 
     /// <summary>
-    /// The main scene with level `number` loaded and one frame run, the joystick's axes centred
-    /// first (they live for the process: a drag another test left held must not leak in).
+    /// The main scene with level `number` loaded and one frame run.
     /// </summary>
     public static GameRun AtLevel(int number, Action? before = null, int seed = 1)
     {
-        VirtualAxes.Set("Horizontal", 0);
-        VirtualAxes.Set("Vertical", 0);
         var run = Start(() => { Saves.Location = number; before?.Invoke(); }, seed: seed);
         run.Host.Step();
         return run;

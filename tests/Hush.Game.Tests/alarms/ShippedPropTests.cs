@@ -35,4 +35,24 @@ public sealed class ShippedPropTests : IDisposable
         Assert.True(fan.Convert(fan._vertices![5]).X > 4, "and its fan points there too");
         Assert.True(gravel.GetComponent<NoiseZone>()!.timer < 0);
     }
+
+    [Fact]
+    public void The_security_camera_fan_takes_the_chosen_cone_palette_at_once_and_when_it_is_switched()
+    {
+        VisionPalette.Set(VisionPalette.Kind.ColorBlindSafe);
+        var camera = Load("Prefabs/SecurityCamera").Instantiate(Vector3.Zero, Quaternion.Identity);
+        _host.Step(2);
+        var mesh = camera.GetComponentInChildren<RadarView>()!._meshFilter.Mesh!;
+        var safe = Configuration.Data.EnemyVisionColorsColorBlind;
+        // its near end is the palette's pursuit vermilion, not the standard red
+        var near = mesh.Colors[0];
+        var vermilion = safe.Haunts.Evaluate(1);
+        Assert.True(MathF.Abs(near.R - vermilion.R) + MathF.Abs(near.G - vermilion.G) + MathF.Abs(near.B - vermilion.B) < 0.05f, $"{near}");
+
+        VisionPalette.Set(VisionPalette.Kind.Standard);
+        var standard = mesh.Colors[0];
+        Assert.True(MathF.Abs(standard.G - near.G) + MathF.Abs(standard.B - near.B) > 0.1f, $"{standard} after switching back");
+        Assert.Equal(Color.Parse("#ff5a4a").WithAlpha(standard.A), standard);
+        Assert.Equal(0.6f, standard.A, 1e-3f);
+    }
 }

@@ -36,6 +36,40 @@ public sealed class AttackTests
     }
 
     [Fact]
+    public void A_strike_is_shown_from_the_start_of_the_swing_and_its_blow_lands_at_the_authored_time()
+    {
+        using var arena = EnemyArena.Start(EnemyArena.Route("Route", [Vector3.Zero], ("Prefabs/Enemies/Zombie", "Z", Vector3.Zero)));
+        var enemy = arena.Enemy("Z");
+        arena.Play();
+        arena.Host.Step(5);
+        arena.AddPlayer(new Vector3(0, 0, 0.6f));
+        enemy.AttackPlayer(true);
+        var animator = enemy._animator;
+        arena.Host.StepUntil(() => animator.IsInState(1, "Attack"), 120, "the strike starts");
+        double entered = Time.Elapsed;
+        var trigger = animator.GetBehaviours(new List<AttackTrigger>()).Single();
+        var telegraph = enemy.Entity.GetComponentInChildren<StrikeTelegraph>();
+        Assert.NotNull(telegraph);
+        Assert.True(telegraph.IsShown && telegraph.IsWindingUp, "the warning shows as the swing starts");
+
+        float progress = 0;
+        arena.Host.StepUntil(() =>
+        {
+            if (!trigger._catAttack) return true;
+            Assert.True(telegraph.IsShown && telegraph.Progress >= progress, "the warning stays and fills until the blow");
+            progress = telegraph.Progress;
+            return false;
+        }, 120, "the blow is tried");
+        double blow = Time.Elapsed;
+        float due = trigger._attackTime * animator.GetCurrentState(1).Length;  // 0.5 of the 0.7 s strike
+        Assert.InRange(blow - entered, due - 1.5 * arena.Host.FrameTime, due + 1.5 * arena.Host.FrameTime);
+        Assert.False(telegraph.IsWindingUp);
+        Assert.True(telegraph.IsShown, "it flashes as the blow lands");
+        arena.Host.StepUntil(() => !telegraph.IsShown, 60, "the flash fades");
+        Assert.InRange(Time.Elapsed - blow, StrikeTelegraph.FlashTime - 0.02, StrikeTelegraph.FlashTime + 0.03);
+    }
+
+    [Fact]
     public void A_screaming_zombie_stands_for_the_scream_before_it_runs_and_a_plain_one_runs_at_once()
     {
         using var arena = EnemyArena.Start(

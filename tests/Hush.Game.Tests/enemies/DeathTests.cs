@@ -75,9 +75,20 @@ public sealed class DeathTests
         Assert.False(enemy._animator.Enabled);
         Assert.Null(enemy.GetComponent<NavAgent>());
         Assert.Contains($"Colliders count = {BodyColliders(enemy).Length}", arena.Host.LogLines);
+        Assert.Null(CoinIn(arena));              // not inside the killing call: the coin waits 0 s,
 
-        arena.Host.Step(2);
-        Assert.NotNull(CoinIn(arena));           // an open kill's coin falls on the next frame
+        arena.Host.Step();
+        var coin = CoinIn(arena);
+        Assert.NotNull(coin);                    // so it falls on the next frame,
+        var dropped = coin.Transform.Position;   // and jumps up and away from the player (who stands at -z)
+        arena.Host.Step(6);
+        Assert.True(coin.Transform.Position.Y > dropped.Y + 0.1f, $"the coin rose from {dropped} only to {coin.Transform.Position}");
+        Assert.True(coin.Transform.Position.Z > dropped.Z + 0.1f, $"the coin went from {dropped} to {coin.Transform.Position}");
+        enemy.KillByExplosion(new Vector3(-1, 0, 1));  // a later blast finds only a body
+        arena.Host.Step();
+        var root = arena.Level.Transform;
+        Assert.Single(Enumerable.Range(0, root.ChildCount), i => root.GetChild(i).Entity.Name == "Money");
+        Assert.Single(arena.Host.LogLines, l => l.StartsWith("EnemyDied. Remain ", StringComparison.Ordinal));
         var colliders = BodyColliders(enemy);
         arena.Until(() => colliders.All(c => c.AttachedRigidbody!.IsSleeping), 8, "the body at rest");
 
@@ -119,24 +130,47 @@ public sealed class DeathTests
         Assert.Equal(-20f, enemy._health);
     }
 
-    [Fact]
-    public void A_soldier_holds_its_machete_in_the_hand_and_drops_it_as_a_loose_body_when_it_dies()
+    public static TheoryData<WeaponCore.WeaponType, string> SoldierDrops => new()
     {
-        using var arena = Arena("Prefabs/Enemies/Soldier");
+        { WeaponCore.WeaponType.Machete, "blow" },
+        { WeaponCore.WeaponType.Axe, "blast" },
+        { WeaponCore.WeaponType.BaseballBat, "stealth" },
+    };
+
+    [Theory, MemberData(nameof(SoldierDrops))]
+    public void A_soldier_holds_its_shipped_weapon_in_the_hand_and_drops_it_as_a_loose_body_that_rests_on_the_ground(
+        WeaponCore.WeaponType type, string kill)
+    {
+        using var arena = EnemyArena.Start(copy => copy.Write("Prefabs/Money.json", Coin),
+            EnemyArena.Route("Route", [Vector3.Zero], ("Prefabs/Enemies/Soldier", "E", Vector3.Zero)));
         var soldier = (Soldier)arena.Enemy("E");
         arena.AddPlayer(new Vector3(0, 0, -0.8f));
         arena.Play();
         arena.Host.Step(3);
+        if (soldier.Weapon!.Type != type)
+        {
+            soldier.Weapon.Entity.Destroy();
+            soldier.SetWeapon(type);
+            arena.Host.Step();
+        }
         var weapon = soldier.Weapon!;
+        Assert.Equal(type, weapon.Type);
         Assert.Equal("WeaponSocket", weapon.Transform.Parent!.Name);
-        Assert.False(weapon.GetComponentInChildren<Collider>()!.Enabled);
+        var collider = weapon.GetComponentInChildren<Collider>(includeInactive: true);
+        Assert.NotNull(collider);                 // the template's own, off while held
+        Assert.False(collider.Enabled);
 
-        soldier.Damage();
-        arena.Host.Step(2);
-        Assert.Same(arena.Level.Transform, weapon.Transform.Parent);
+        if (kill == "blow") soldier.Damage();
+        else if (kill == "blast") soldier.KillByExplosion(new Vector3(1, 0, -1));
+        else soldier.StealthDeath(0, 0);
+        arena.Until(() => weapon.Transform.Parent == arena.Level.Transform, 3, "the drop");
         Assert.NotNull(weapon.GetComponent<Rigidbody>());
-        Assert.True(weapon.GetComponentInChildren<Collider>()!.Enabled);
-        Assert.NotEqual(8, weapon.GetComponentInChildren<Collider>()!.Entity.Layer);
+        Assert.True(collider.Enabled);
+        Assert.Same(weapon.GetComponent<Rigidbody>(), collider.AttachedRigidbody);
+        Assert.NotEqual(8, collider.Entity.Layer);
+        arena.Until(() => collider.AttachedRigidbody!.IsSleeping, 8, "the weapon at rest");
+        Assert.True(collider.TryGetBounds(out var min, out _));
+        Assert.InRange(min.Y, -0.05f, 0.3f);      // on the floor, not through it
     }
 
     [Fact]

@@ -117,6 +117,21 @@ public sealed class PerceptionTests
         Assert.False(passedB);
     }
 
+    [Theory]
+    [InlineData(60, false)]
+    [InlineData(100, true)]
+    public void The_cone_is_as_wide_as_the_tuning_says(float angle, bool seen)
+    {
+        Hush.Game.Tests.Support.Tuning.With(c => c.EnemyVisionRange = angle, () =>
+        {
+            using var arena = Sentry(out var enemy);
+            Assert.Equal(angle, enemy.Vision.vision_angle);
+            arena.AddPlayer(new Vector3(MathF.Sin(0.7f) * 2, 0, MathF.Cos(0.7f) * 2));  // 40 degrees off the facing
+            arena.Host.Step(3);
+            Assert.Equal(seen, enemy.Vision.TargetInView);
+        });
+    }
+
     [Fact]
     public void Sight_is_three_long_while_patrolling_and_two_when_pursuing_or_searching()
     {

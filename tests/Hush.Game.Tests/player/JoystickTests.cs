@@ -11,9 +11,6 @@ public sealed class JoystickTests : IDisposable
 
     public JoystickTests()
     {
-        // the axes live for the process: a drag left held by another test must not leak in
-        VirtualAxes.Set("Horizontal", 0);
-        VirtualAxes.Set("Vertical", 0);
         _run.Host.Step();
     }
 

@@ -19,8 +19,6 @@ public sealed class KeySteeringTests
     static GameRun Start()
     {
         var run = GameRun.Start();
-        VirtualAxes.Set("Horizontal", 0);
-        VirtualAxes.Set("Vertical", 0);
         run.Host.Step();
         return run;
     }
@@ -68,6 +66,50 @@ public sealed class KeySteeringTests
         run.Host.Step();
         Assert.Equal(Interface.StatusOfGame.Game, Interface.Instance.GameStatus);
         Assert.False(run.Find("UI/Windows/Menu").ActiveInHierarchy);
+    }
+
+    public static TheoryData<Key[], Vector2, Key[]> HeldAcrossALoad => new()
+    {
+        // held before the load (keys, stick), then the first fresh press after it
+        { [Key.D], Vector2.Zero, [Key.D, Key.W] },      // a second key goes down
+        { [Key.Right], Vector2.Zero, [] },              // let go, then pressed again below
+        { [], Vector2.UnitX, [] },                      // the pad's stick held on
+    };
+
+    [Theory, MemberData(nameof(HeldAcrossALoad))]
+    public void Steering_held_across_a_level_load_waits_for_a_fresh_press(Key[] held, Vector2 stick, Key[] press)
+    {
+        using var run = Start();
+        Hold(run, held);
+        run.World.Input.SetGamepadStick(stick);
+        run.Host.Step(5);
+        Assert.Equal(Interface.StatusOfGame.Game, Interface.Instance!.GameStatus);
+
+        Map.Instance!.LoadLevel();  // as Next, Restart and the debug panel do
+        run.Host.Step();
+        var player = global::Player.Instance!;
+        var start = player.Transform.Position;
+        int starts = Tidewright.Saves.Saves.GamesCount;
+        run.Host.Step(30);
+        Assert.Equal(Interface.StatusOfGame.Menu, Interface.Instance.GameStatus);
+        Assert.Equal(start, player.Transform.Position);
+        Assert.Equal(global::Player.Status.Idle, player.CurrentStatus);
+        Assert.Equal((0f, 0f), (H, V));
+        Assert.Equal(starts, Tidewright.Saves.Saves.GamesCount);
+
+        if (press.Length == 0)
+        {
+            Hold(run);
+            run.World.Input.SetGamepadStick(Vector2.Zero);
+            run.Host.Step();
+            press = [Key.D];
+        }
+        Hold(run, press);
+        run.Host.Step();
+        Assert.Equal(Interface.StatusOfGame.Game, Interface.Instance.GameStatus);
+        Assert.Equal(starts + 1, Tidewright.Saves.Saves.GamesCount);
+        run.Host.Step(10);
+        Assert.NotEqual(start, player.Transform.Position);
     }
 
     [Fact]

@@ -84,7 +84,10 @@ public sealed class PlayerCombatTests
         arena.Host.Step();
         Character.SetWeapon(weapon);
         enemy.AttackPlayer(false);                     // awake: no stealth kill when it comes close
-        arena.Until(() => arena.Plays(sound) > 0, 3, "first swing lands");
+        var trail = Character.GetComponent<SwingTrail>()!;
+        int streak = 0;
+        arena.Until(() => { streak = Math.Max(streak, trail.SampleCount); return arena.Plays(sound) > 0; }, 3, "first swing lands");
+        Assert.True(streak >= 4, $"the swing leaves a trail ({streak} samples)");
         Assert.False(Character.StealthKillMode);
         Assert.Equal(weapon, (WeaponCore.WeaponType)Character._myAnimator.GetInteger("WeaponId"));
         Assert.Equal(100 - Character.Weapon.DamageSize, enemy._health, 1e-3f);

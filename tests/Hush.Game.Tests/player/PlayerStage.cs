@@ -15,9 +15,6 @@ static class PlayerStage
 
     public static EnemyArena Start(Vector3 playerAt, params string[] children)
     {
-        // the axes live for the process: a drag another test left held must not leak in
-        VirtualAxes.Set("Horizontal", 0);
-        VirtualAxes.Set("Vertical", 0);
         var arena = EnemyArena.Start([PlayerAt(playerAt), .. children]);
         AddAudioManager(arena);
         return arena;

@@ -92,17 +92,16 @@ public sealed class LevelCompletionTests
         Assert.Equal((1, 50), (Saves.Level, Saves.Coins));
     }
 
-    // Death shows the fail window at once (the player's Death does exactly that), so it stands in for a lethal hit here.
+    // The player's Death stands in for a lethal hit here.
     [Theory]
     [InlineData("dies before the last removal")]
     [InlineData("dies while the last stealth kill plays")]
     public void A_dead_player_never_completes_the_level_nor_wins_at_the_finish(string when)
     {
         using var w = new WorldFixture(EnemyOnly);
-        var fail = Interface.Instance!.Windows.Fail;
         if (when.StartsWith("dies before", StringComparison.Ordinal))
         {
-            fail.Show();
+            Hero.Death();
             w.Level.RemoveEnemyFromStack(w.Get<EnemyCore>("Zed"));
         }
         else
@@ -110,7 +109,7 @@ public sealed class LevelCompletionTests
             Hero.StealthKillMode = true;
             w.Level.RemoveEnemyFromStack(w.Get<EnemyCore>("Zed"));
             w.Host.Step(5);
-            fail.Show();
+            Hero.Death();
             Hero.StealthKillMode = false;
         }
         w.Host.Step(5);
@@ -122,6 +121,25 @@ public sealed class LevelCompletionTests
         Assert.Equal(["Lose"], Results(w));
         Assert.False(Complete.Opened);
         Assert.False(Complete.Entity.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_level_loaded_from_the_debug_panel_after_a_death_can_be_won_and_the_fail_window_stays_shut()
+    {
+        using var w = new WorldFixture(EnemyOnly, extraLevel: EnemyOnly);
+        Hero.Death();
+        w.Host.Step(5);
+        Saves.Location = 4;  // as the debug panel does, within the fail window's delay
+        Map.Instance!.LoadLevel();
+        w.Host.Step();
+        Assert.Equal("Level_4", w.Level.Name);
+
+        w.Level.RemoveEnemyFromStack(w.Get<EnemyCore>("Zed"));
+        w.Host.Step();
+        Assert.Equal((true, false, true), (w.Level.LevelComplete, Shield(w).ActiveSelf, Hero.MovingToBunker));
+        w.Host.StepSeconds(2);
+        var fail = Interface.Instance!.Windows.Fail;
+        Assert.Equal((false, false), (fail.Opened, fail.Entity.ActiveSelf));
     }
 
     [Theory]

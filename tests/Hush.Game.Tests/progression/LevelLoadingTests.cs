@@ -182,4 +182,21 @@ public sealed class LevelLoadingTests
         Assert.Equal("Levels/Level_1.json: components[0]: unknown component type 'Levle' (did you mean 'Level'?)", run.Host.LogLines[0]);
         Assert.NotEqual(1, run.LevelNumber);
     }
+
+    [Fact]
+    public void A_level_broken_by_a_prefab_that_includes_itself_is_told_as_broken_and_the_first_level_that_loads_is_played()
+    {
+        string scene = File.ReadAllText(Path.Combine(AssetCopy.Shipped, "Scenes/Main.json")).Replace("\"_levelRange\": [0, 3]", "\"_levelRange\": [1, 2]");
+        using var assets = new AssetCopy()
+            .Write("Scenes/Main.json", scene)
+            .Write("Prefabs/Loop.json", """{ "name": "Loop", "children": [ { "template": "Prefabs/Loop" } ] }""")
+            .Write("Levels/Level_0.json", """{ "components": [ { "type": "Levle" } ] }""")
+            .Write("Levels/Level_1.json", """{ "name": "Level_1", "children": [ { "template": "Prefabs/Loop" } ] }""");
+        using var run = GameRun.Start(() => Saves.Location = 1, assets.Root);
+        Assert.Equal(2, run.LevelNumber);
+        var lines = LevelLines(run).ToList();
+        Assert.Equal("Levels/Level_1 is broken; loading Levels/Level_2", lines[^1]);
+        Assert.Contains(lines, l => l.StartsWith("Levels/Level_1.json: ", StringComparison.Ordinal) || l.StartsWith("Prefabs/Loop.json: ", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("does not exist"));
+    }
 }

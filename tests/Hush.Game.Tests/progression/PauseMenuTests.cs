@@ -108,7 +108,9 @@ public sealed class PauseMenuTests
         run.World.Input.SetKey(Key.LeftAlt, false);
         Assert.True(Shown(run, "Main"));
         Press(run, Key.Enter);
-        Assert.Equal((true, "Palette"), (Shown(run, "Settings"), Menu.Selected!.Entity.Name));
+        Assert.Equal((true, "Sound"), (Shown(run, "Settings"), Menu.Selected!.Entity.Name));
+        Press(run, Key.Up); Press(run, Key.Up); Press(run, Key.Up);  // wraps round: Back, Motion, Palette
+        Assert.Equal("Palette", Menu.Selected!.Entity.Name);
         Press(run, Key.GamepadA);
         Assert.Equal(VisionPalette.Kind.ColorBlindSafe, VisionPalette.Current);
         Press(run, Key.GamepadB);

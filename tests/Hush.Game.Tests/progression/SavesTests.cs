@@ -31,8 +31,18 @@ public class SavesTests : IDisposable
     /// <summary>The process ends with no quit, pause or focus event and no teardown.</summary>
     void Kill(HeadlessHost host) => _running.Remove(host);
 
-    Dictionary<string, int>? ReadFile() =>
-        File.Exists(FilePath) ? JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(FilePath)) : null;
+    static readonly string[] ProgressKeys = ["Level", "GamesCount", "Location", "Coins", "Sounds", "Vibro"];
+
+    // The six progress keys as the file holds them; the same file also carries the meta game's keys
+    // (stars, statistics), written beside them at a level's end.
+    Dictionary<string, int>? ReadFile()
+    {
+        if (!File.Exists(FilePath)) return null;
+        var all = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(FilePath))!;
+        var progress = new Dictionary<string, int>();
+        foreach (var key in ProgressKeys) if (all.TryGetValue(key, out int v)) progress[key] = v;
+        return progress;
+    }
 
     static Dictionary<string, int> Stored(int level, int games, int location, int coins, int sounds, int vibro) => new()
     {
@@ -96,8 +106,9 @@ public class SavesTests : IDisposable
         var host = StartProcess();
         Saves.Coins += 5;
         host.World.RaisePause(true);
-        stored["Coins"] = 45;
-        Assert.Equal(stored, ReadFile());
+        var file = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(FilePath))!;
+        Assert.Equal(7, file["FromANewerVersion"]);
+        Assert.Equal(45, file["Coins"]);
     }
 
     [Fact]
@@ -123,6 +134,81 @@ public class SavesTests : IDisposable
         Saves.Sounds = false;
         second.World.RaisePause(true);
         Assert.Equal(Stored(1, 1, 1, 10, 0, 1), ReadFile());
+    }
+
+    /// <summary>
+    /// The process dies with a scene loaded: the file stays as it is now. The host is still torn down
+    /// (its scene subscribed itself to static callback lists that would answer in later tests), and
+    /// whatever the teardown saves is put back to what a crash would have left.
+    /// </summary>
+    void Crash(HeadlessHost host)
+    {
+        byte[]? left = File.Exists(FilePath) ? File.ReadAllBytes(FilePath) : null;
+        _running.Remove(host);
+        host.Dispose();
+        if (left != null) File.WriteAllBytes(FilePath, left);
+        else File.Delete(FilePath);
+    }
+
+    /// <summary>Taps the centre of a UI element of the loaded scene.</summary>
+    static void Tap(HeadlessHost host, Entity scene, string path) =>
+        host.Tap(scene.Transform.Find(path)!.Entity.GetComponent<UIRect>()!.ScreenRect.Center);
+
+    [Fact]
+    public void A_won_level_reaches_the_file_at_Next_and_survives_a_crash_before_any_pause()
+    {
+        var first = StartProcess();
+        var scene = first.LoadScene();
+        first.Step(30);
+        Assert.Null(ReadFile());  // loading and the menu write nothing on a first run
+
+        Saves.Coins += 15;  // coins collected during the level
+        Interface.Instance!.Windows.Complete.Show();
+        first.StepSeconds(1.1f);
+        Tap(first, scene, "UI/Windows/Complete/Panel/Next");
+        Assert.Equal(Stored(1, 0, 1, 25, 1, 1), ReadFile());
+        Crash(first);
+
+        var second = StartProcess();
+        Assert.Equal((1, 1, 25), (Saves.Level, Saves.Location, Saves.Coins));
+    }
+
+    [Theory]
+    [InlineData("fail window")]
+    [InlineData("restart from the fail window")]
+    [InlineData("restart from the pause menu")]
+    public void A_failed_or_abandoned_attempt_keeps_its_coins_in_the_file_and_the_progress_unchanged(string end)
+    {
+        File.WriteAllText(FilePath, JsonSerializer.Serialize(Stored(3, 5, 3, 40, 1, 1)));
+        var first = StartProcess();
+        var scene = first.LoadScene();
+        first.Step();
+        Saves.GamesCount++;
+        Saves.Coins += 20;  // coins collected during the attempt
+        switch (end)
+        {
+            case "fail window":
+                Interface.Instance!.Windows.Fail.Show();
+                first.Step();
+                break;
+            case "restart from the fail window":
+                Interface.Instance!.Windows.Fail.Show();
+                first.StepSeconds(1.6f);
+                Saves.Coins += 10;  // a coin still flying to the fallen player lands before Restart
+                Tap(first, scene, "UI/Windows/Fail/Panel/Restart");
+                break;
+            default:
+                PauseMenu.Instance!.Pause();
+                first.Step();
+                Tap(first, scene, "Pause/Content/Panel/Main/Restart");
+                break;
+        }
+        int coins = end == "restart from the fail window" ? 70 : 60;
+        Assert.Equal(Stored(3, 6, 3, coins, 1, 1), ReadFile());
+        Crash(first);
+
+        StartProcess();
+        Assert.Equal((3, 3, coins), (Saves.Level, Saves.Location, Saves.Coins));
     }
 
     [Fact]

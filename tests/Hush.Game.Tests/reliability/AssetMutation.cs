@@ -39,17 +39,17 @@ public sealed record AssetMutation(string File, MutationKind Kind, int Pick, int
             case MutationKind.CutFile:
                 return text[..(Pick % text.Length)];
             case MutationKind.BrokenJson:
-            {
-                int at = Pick % text.Length;
-                return (Variant % 5) switch
                 {
-                    0 => text.Remove(at, 1),
-                    1 => text.Insert(at, "{"),
-                    2 => text.Insert(at, "\""),
-                    3 => text.Insert(at, ","),
-                    _ => text.Insert(at, "]"),
-                };
-            }
+                    int at = Pick % text.Length;
+                    return (Variant % 5) switch
+                    {
+                        0 => text.Remove(at, 1),
+                        1 => text.Insert(at, "{"),
+                        2 => text.Insert(at, "\""),
+                        3 => text.Insert(at, ","),
+                        _ => text.Insert(at, "]"),
+                    };
+                }
         }
 
         var root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip })!;

@@ -71,4 +71,33 @@ public sealed class MoneyFormatTests
         MoneyHolder.Instance!.Redraw();
         Assert.Equal(text, run.Find("UI/Coins/Label").GetComponent<UIText>()!.Text);
     }
+
+    [Fact]
+    public void A_balance_too_long_for_its_label_is_drawn_smaller_to_fit_and_a_short_one_at_the_authored_size()
+    {
+        using var run = GameRun.Start();
+        var label = run.Find("UI/Coins/Label");
+        var text = label.GetComponent<UIText>()!;
+        float authored = text.FontSize, width = label.GetComponent<UIRect>()!.LocalRect.Width;
+        foreach (int coins in new[] { int.MinValue, int.MaxValue, 12345 })
+        {
+            Saves.Coins = coins;
+            MoneyHolder.Instance!.Redraw();
+            // a digit of the UI font is about 0.64 of its size: the text must fit the box beside the coin icon
+            Assert.True(text.Text.Length * 0.64f * text.FontSize <= width, $"{text.Text} at {text.FontSize} in {width}");
+            if (coins == 12345) Assert.Equal(authored, text.FontSize);
+        }
+    }
+
+    [Fact]
+    public void The_level_number_of_the_largest_stored_level_is_not_negative_and_fits_its_banner()
+    {
+        using var run = GameRun.Start(() => Saves.Level = int.MaxValue);
+        run.Host.Step();
+        var labels = run.Scene.GetComponentsInChildren<UIText>(includeInactive: true).Where(t => System.Text.RegularExpressions.Regex.IsMatch(t.Text, @"^LEVEL -?\d")).ToList();
+        Assert.Contains(labels, t => t.Text == "LEVEL 2147483648");
+        Assert.DoesNotContain(labels, t => t.Text.Contains('-'));
+        foreach (var t in labels)
+            Assert.True(t.Text.Length * 0.64f * t.FontSize <= t.GetComponent<UIRect>()!.LocalRect.Width, $"{t.Text} at {t.FontSize}");
+    }
 }

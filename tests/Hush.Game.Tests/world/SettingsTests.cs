@@ -63,4 +63,22 @@ public sealed class SettingsTests
         Haptics.Medium();
         Assert.Empty(w.Host.HapticsPlayed);
     }
+
+    [Fact]
+    public void Sources_a_later_level_or_effect_brings_while_sound_is_off_start_muted_and_switching_on_unmutes_them()
+    {
+        using var w = new WorldFixture(WorldFixture.PlayerEntity, () => Saves.Sounds = false,
+            extraLevel: WorldFixture.PlayerEntity + """, { "name": "Radio", "components": [ { "type": "AudioSource", "PlayOnStart": true } ] }""");
+        Saves.Location = 4;
+        Map.Instance!.LoadLevel();  // a level loaded after the panel started
+        w.Host.Step();
+        var radio = w.Get("Radio");
+        var effect = new Entity("Effect").AddComponent<AudioSource>();
+        Assert.True(radio.GetComponent<AudioSource>()!.Mute);
+        Assert.True(effect.Mute);
+
+        w.Ui<Settings>("UI/Settings").SwitchSound();
+        Assert.All(AllSources(), s => Assert.False(s.Mute));
+        Assert.False(new Entity("Later").AddComponent<AudioSource>().Mute);
+    }
 }
