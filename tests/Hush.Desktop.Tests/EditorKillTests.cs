@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 
 namespace Hush.Desktop.Tests;
 
+[Collection(VirtualScreenCollection.Name)]
 public partial class EditorKillTests(ITestOutputHelper output)
 {
     [GeneratedRegex(@"^editor bench: (.+\.json) \(")]

@@ -3,6 +3,7 @@ using Xunit.Abstractions;
 
 namespace Hush.Desktop.Tests;
 
+[Collection(VirtualScreenCollection.Name)]
 public class LevelShotsTests(ITestOutputHelper output)
 {
     // A light with no fog: lit colours run from 0.4 to 1.2 of their albedo, a blob shadow halves them.
