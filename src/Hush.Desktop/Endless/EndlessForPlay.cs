@@ -27,7 +27,7 @@ public static class EndlessForPlay
         }
         // a second instance on a held folder keeps its run's levels in memory, as it does its progress
         string? kept = options.SharedDataFolder ? null : Path.Combine(dataFolder, FolderName);
-        var supplier = new EndlessSupplier(new ChildProcessProver(ThisProgram()), themes, kept);
+        var supplier = new EndlessSupplier(new ChildProcessLevelProver(ThisProgram()), themes, kept);
         EndlessRun.Levels = supplier;
         return new Registration(supplier);
     }
