@@ -28,7 +28,8 @@ public sealed class BarrelPen : ISetPiece
         int zombies = difficulty >= 0.6f ? 3 : 2;
         level.Patrol(new[] { P(cx - 1.2f, cz + 0.9f), P(cx + 1.2f, cz + 0.9f) }, (EnemyKind.Zombie, 0));
         level.Patrol(new[] { P(cx + 1.2f, cz - 0.9f), P(cx - 1.2f, cz - 0.9f) }, (EnemyKind.Zombie, 1));
-        if (zombies == 3) level.Patrol(new[] { P(cx - 1.1f, cz), P(cx - 1.1f, cz + 1.3f) }, (EnemyKind.Zombie, 0));
+        // every beat runs east and west, so no cone in the pen looks south at the wick's lighting spot
+        if (zombies == 3) level.Patrol(new[] { P(cx + 1.2f, cz), P(cx - 1.2f, cz) }, (EnemyKind.Zombie, 0));
         Loot(level, random, P(-side * (band.HalfWidth - 1.0f), band.Centre + 2.6f));
         level.Bush(P(-side * (band.HalfWidth - 1.6f), band.Centre - 2.4f));
     }

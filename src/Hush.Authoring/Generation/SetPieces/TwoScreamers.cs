@@ -18,7 +18,7 @@ public sealed class TwoScreamers : ISetPiece
         level.Patrol(new[] { P(-w + 1.0f, z - 1.0f), P(-1.2f, z - 1.0f) }, (EnemyKind.Screamer, 1));
         level.Patrol(new[] { P(1.2f, z + 0.8f), P(w - 1.0f, z + 0.8f) }, (EnemyKind.Screamer, 0));
         if (difficulty >= 0.75f)
-            level.Patrol(new[] { P(-2.0f, z + 3.0f), P(2.0f, z + 3.0f) }, (Guard(random, difficulty * 0.5f), random.Index(2)));
+            level.Patrol(new[] { P(-2.0f, z + 2.2f), P(2.0f, z + 2.2f) }, (Guard(random, difficulty * 0.5f), random.Index(2)));
         level.Bush(P(-w * 0.45f, z - 2.2f));
         level.Bush(P(w * 0.45f, z + 2.6f));
         Loot(level, random, P(random.Side() * (w - 0.9f), z + 3.3f));
