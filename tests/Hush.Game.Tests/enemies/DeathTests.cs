@@ -131,6 +131,8 @@ public sealed class DeathTests
         var near = BlastMomentum(1, 1);
         var far = BlastMomentum(3, 1);
         var strong = BlastMomentum(1, 2);
+        // eleven bones, each pushed with (1 + 1.5 * 0.75) * 10 falling off over 10 units: about 200 in all
+        Assert.InRange(near.Length(), 150, 240);
         Assert.True(near.X < 0 && far.X < 0, $"not away from the blast: {near}, {far}");
         Assert.True(near.Y > 0 && far.Y > 0, $"not up: {near}, {far}");
         Assert.True(-near.X > 1.3f * -far.X, $"near {near} against far {far}");
