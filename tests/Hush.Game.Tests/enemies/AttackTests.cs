@@ -11,7 +11,7 @@ public sealed class AttackTests
         var enemy = arena.Enemy("Z");
         arena.Play();
         arena.Host.Step(5);
-        arena.AddPlayer(new Vector3(0, 0, 0.6f));
+        var player = arena.AddPlayer(new Vector3(0, 0, 0.6f));
         enemy.AttackPlayer(true);
 
         var animator = enemy._animator;
@@ -28,6 +28,9 @@ public sealed class AttackTests
         }
 
         Assert.True(entries.Count >= 3, $"{entries.Count} strikes in 6 s");
+        // each strike lands once, for the configured damage; in reach the pursuer stands to strike
+        Assert.Equal(100 - Configuration.Data.EnemyAttackDamage * entries.Count, player.Health, 3);
+        Assert.Equal(0f, enemy._animator.GetFloat("MoveState"));
         // Seven ticks of 0.1 s in reach and out of a strike: 0.4, 0.3, 0.2, 0.1, a small rest, below 0, strike.
         for (int i = 1; i < entries.Count; i++)
             Assert.InRange(entries[i] - exits[i - 1], 0.6, 0.75);
@@ -90,8 +93,13 @@ public sealed class AttackTests
         Assert.Equal(3f, screamer.Vision.vision_range);  // the Haunts look comes only with the run
         Assert.Equal(2f, zombie.Vision.vision_range);
 
+        arena.Host.StepSeconds(0.15f);                 // the cry is heard 0.7 s in, once
+        Assert.Single(arena.Host.SoundsPlayed, p => p.ClipName.StartsWith("Sounds/ZombieScream_", StringComparison.Ordinal));
         arena.Until(() => !screamer._ai.IsStopped, 2, "run after the scream");
+        Assert.False(screamer._animator.IsInState(0, "Scream"));  // it stood until the scream was over
         Assert.Equal(2f, screamer.Vision.vision_range);
+        arena.Host.StepSeconds(1);
+        Assert.Equal(0.5f, screamer._animator.GetFloat("MoveState"));  // out of reach it runs
     }
 
     public static TheoryData<Vector3, bool> Blows => new()

@@ -106,6 +106,53 @@ public sealed class DeathTests
         Assert.False(Physics.RayCast(new Vector3(-3, 0.1f, 0), Vector3.UnitX, 6, Physics.AllLayers, out var hit) && colliders.Contains(hit.Collider));
     }
 
+    /// <summary>The body's momentum one frame after a blast at (x, 0, 0), with the tuning's push power.</summary>
+    static Vector3 BlastMomentum(float x, float power)
+    {
+        var momentum = Vector3.Zero;
+        Tuning.With(c => c.EnemyDeathPushPower = power, () =>
+        {
+            using var arena = Arena();
+            var enemy = arena.Enemy("E");
+            arena.AddPlayer(new Vector3(0, 0, -8));
+            arena.Play();
+            arena.Host.Step(5);
+            Assert.All(enemy._myRigidbodies, b => Assert.True(b.IsKinematic));  // alive, the ragdoll lies still
+            enemy.KillByExplosion(new Vector3(x, 0, 0));
+            arena.Host.Step();
+            foreach (var b in enemy._myRigidbodies) momentum += b.Velocity * b.Mass;
+        });
+        return momentum;
+    }
+
+    [Fact]
+    public void A_blast_throws_the_body_up_and_away_harder_the_nearer_it_went_off_and_in_step_with_the_push_power()
+    {
+        var near = BlastMomentum(1, 1);
+        var far = BlastMomentum(3, 1);
+        var strong = BlastMomentum(1, 2);
+        // eleven bones, each pushed with (1 + 1.5 * 0.75) * 10 falling off over 10 units: about 200 in all
+        Assert.InRange(near.Length(), 150, 240);
+        Assert.True(near.X < 0 && far.X < 0, $"not away from the blast: {near}, {far}");
+        Assert.True(near.Y > 0 && far.Y > 0, $"not up: {near}, {far}");
+        Assert.True(-near.X > 1.3f * -far.X, $"near {near} against far {far}");
+        Assert.InRange(strong.Length() / near.Length(), 1.8f, 2.2f);
+    }
+
+    [Fact]
+    public void A_killing_blow_knocks_the_head_away_from_the_player()
+    {
+        using var arena = Arena();
+        var enemy = arena.Enemy("E");
+        arena.AddPlayer(new Vector3(-0.8f, 0, 0));
+        arena.Play();
+        arena.Host.Step(5);
+        enemy.Damage();
+        arena.Host.Step();
+        var head = enemy._headObject!;
+        Assert.True(head.Velocity.X > 0.5f, $"the head moves {head.Velocity}");
+    }
+
     [Fact]
     public void A_hit_on_a_pursuer_takes_the_weapon_damage_without_resetting_its_give_up_timer_and_a_dead_enemy_ignores_hits()
     {
@@ -168,6 +215,7 @@ public sealed class DeathTests
         Assert.True(collider.Enabled);
         Assert.Same(weapon.GetComponent<Rigidbody>(), collider.AttachedRigidbody);
         Assert.NotEqual(8, collider.Entity.Layer);
+        Assert.All(BodyColliders(soldier), c => Assert.Equal(8, c.Entity.Layer));  // the body is made as any enemy's
         arena.Until(() => collider.AttachedRigidbody!.IsSleeping, 8, "the weapon at rest");
         Assert.True(collider.TryGetBounds(out var min, out _));
         Assert.InRange(min.Y, -0.05f, 0.3f);      // on the floor, not through it

@@ -60,6 +60,7 @@ public sealed class GaitTests
         arena.Host.Step();
         float Left() => MathF.Acos(Math.Clamp(Vector3.Dot(enemy.Transform.Forward, Vector3.UnitZ), -1, 1)) * 180 / MathF.PI;
         float before = Left();
+        Assert.InRange(before, 80, 90);  // not turned at once
         arena.Host.Step(30);
         // each frame keeps 1 - 2 * frame time of the turn still to make
         Assert.Equal(before * MathF.Pow(1 - 2 * arena.Host.FrameTime, 30), Left(), 0);

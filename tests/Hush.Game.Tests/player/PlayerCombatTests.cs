@@ -92,6 +92,11 @@ public sealed class PlayerCombatTests
         Assert.Equal(weapon, (WeaponCore.WeaponType)Character._myAnimator.GetInteger("WeaponId"));
         Assert.Equal(100 - Character.Weapon.DamageSize, enemy._health, 1e-3f);
         Assert.True(BloodBursts(arena) >= 1);
+        arena.Host.Step(3);                            // one landing per swing, and the swing keeps its status
+        Assert.Equal(100 - Character.Weapon.DamageSize, enemy._health, 1e-3f);
+        Assert.Equal(global::Player.Status.Attack, Character.CurrentStatus);
+        var toEnemy = Vector3.Normalize((enemy.Transform.Position - Character.Transform.Position) with { Y = 0 });
+        Assert.True(Vector3.Dot(Character.Transform.Forward, toEnemy) > 0.95f, "the player does not face the enemy it strikes");
         var other = sound == AudioManager.SoundType.AttackAxe ? AudioManager.SoundType.AttackMachete : AudioManager.SoundType.AttackAxe;
         Assert.Equal(0, arena.Plays(other));
     }

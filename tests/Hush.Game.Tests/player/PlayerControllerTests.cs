@@ -48,18 +48,20 @@ public sealed class PlayerControllerTests
         finally { Analytics.OnLevelStart -= listener; }
     }
 
-    public static TheoryData<float, float, float> Deflections => new()
+    public static TheoryData<float, float, float, float> Deflections => new()
     {
-        // drag in pixels, move state, planar speed in units of PlayerMoveSpeed
-        { 10, 0.2f, 0.3f },
-        { 25, 0.5f, 0.75f },     // a quarter of the travel already runs fully
-        { 50, 0.5f, 1.5f },
-        { 120, 0.5f, 1.5f },
+        // drag in pixels, move state, planar speed in units of PlayerMoveSpeed, PlayerMoveSpeed
+        { 10, 0.2f, 0.3f, 1 },
+        { 25, 0.5f, 0.75f, 1 },  // a quarter of the travel already runs fully
+        { 50, 0.5f, 1.5f, 1 },
+        { 120, 0.5f, 1.5f, 1 },
+        { 50, 0.5f, 1.5f, 1.6f },  // the tuning scales the walk
     };
 
     [Theory, MemberData(nameof(Deflections))]
     public void Speed_follows_the_stick_up_to_its_ceiling_while_the_run_blend_is_full_from_a_quarter_of_the_travel(
-        float drag, float moveState, float speed)
+        float drag, float moveState, float speed, float moveSpeed) =>
+        Hush.Game.Tests.Support.Tuning.With(c => c.PlayerMoveSpeed = moveSpeed, () =>
     {
         using var arena = PlayerStage.Start(new Vector3(-8, 0, 0));
         arena.Steer(new Vector2(drag, 0));
@@ -68,14 +70,14 @@ public sealed class PlayerControllerTests
         arena.Host.StepSeconds(1f);
         var moved = Character.Transform.Position - from;
 
-        Assert.Equal(speed * Configuration.Data.PlayerMoveSpeed, moved.X, speed * 0.02f);
+        Assert.Equal(speed * moveSpeed, moved.X, speed * 0.02f);
         Assert.Equal(0, moved.Z, 1e-3f);
         Assert.Equal(0, Character.Transform.Position.Y, 0.02f);      // gravity holds it on the ground
         Assert.Equal(moveState, MoveState, 1e-4f);
         Assert.Equal(Math.Clamp(2 * moveState, 0.2f, 0.9f), MoveSpeed, 1e-4f);
         Assert.Equal(global::Player.Status.Move, Character.CurrentStatus);
         Assert.True(Character.Transform.Forward.X > 0.999f, "turned to the stick");
-    }
+    });
 
     [Theory]
     [InlineData(false, 0, 0f, 0.2f)]      // standing: the speed parameter keeps its floor

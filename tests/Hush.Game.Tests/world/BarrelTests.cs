@@ -105,14 +105,16 @@ public sealed class BarrelTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, 0)]  // no nodes: goes off in the frame it is lit
-    [InlineData(1, 1)]  // one node: the flame sits on it for one frame
-    [InlineData(2, 172)]  // one segment: 1 / 0.35 s at 60 frames per second, plus the frame on node 0
-    public void The_flame_takes_one_frame_per_step_along_the_wick_from_node_count_minus_one(int nodeCount, int framesAfterLighting)
+    [InlineData(0, 1f, 0)]  // no nodes: goes off in the frame it is lit
+    [InlineData(1, 1f, 1)]  // one node: the flame sits on it for one frame
+    [InlineData(2, 1f, 172)]  // one segment: 1 / 0.35 s at 60 frames per second, plus the frame on node 0
+    [InlineData(2, 2f, 87)]   // twice the flame speed: half the time
+    public void The_flame_takes_one_frame_per_step_along_the_wick_from_node_count_minus_one(int nodeCount, float flameSpeed, int framesAfterLighting)
     {
         var nodes = Enumerable.Range(0, nodeCount).Select(i => new Vector3(0.5f, 0.03f, -0.5f - i)).ToArray();
         var barrel = _f.Barrel(new Vector3(1, 0, 1), nodes);
         _f.Tuning.BarrelArsonTimeMult = 25;
+        _f.Tuning.BarrelFlameSpeedMult = flameSpeed;
         Light(barrel);
         if (nodeCount == 1)
         {

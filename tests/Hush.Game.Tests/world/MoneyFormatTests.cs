@@ -18,10 +18,12 @@ public sealed class MoneyFormatTests
     [InlineData(1000000, "1M")]
     [InlineData(2500000, "2.5M")]
     [InlineData(123456789, "123.5M")]
+    [InlineData(1000000000, "1B")]                 // each threshold itself takes the larger unit
     [InlineData(1500000000, "1.5B")]
     [InlineData(15500000000, "15.5B")]
     [InlineData(1000000000000, "1T")]
     [InlineData(12340000000000, "12.3T")]
+    [InlineData(1000000000000000, "1Qa")]
     [InlineData(1230000000000000, "1.23Qa")]
     [InlineData(12340000000000000, "12.3Qa")]
     [InlineData(1000000000000000000, "1Qi")]

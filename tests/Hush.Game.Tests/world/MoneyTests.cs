@@ -31,8 +31,11 @@ public sealed class MoneyTests
 
         w.PlacePlayer(0, -5);
         w.PlacePlayer(0, -0.2f);
+        var at = coin.Transform.Position;
         Assert.False(coin.CanCollect);
         Assert.Same(WorldFixture.Player.Transform, coin.Transform.Parent);
+        Assert.True(coin.GetComponentInChildren<Rigidbody>()!.IsKinematic);  // carried, no longer falling
+        Assert.Equal(at, coin.Transform.Position);  // taken along from where it lay, not snapped onto the player
 
         WorldFixture.Player.Transform.Position += new Vector3(3, 0, 0);  // the player runs on; the coin goes along
         w.Host.StepSeconds(0.3f - 1f / 30);

@@ -34,6 +34,7 @@ public sealed class WeaponLootTests
         w.Host.Step();
 
         Assert.False(pickup.IsAlive());
+        Assert.Equal(WeaponCore.WeaponType.Axe, WorldFixture.Player.Weapon.Type);  // the player holds it now
         Assert.Equal(3, Saves.Coins);
         Assert.Equal(1, w.SoundsOf("Sounds/Coin"));
         Assert.Equal(["Case"], w.Level.AllLoot.Select(l => l.Name));
