@@ -43,7 +43,8 @@ public sealed class StatsPage : MetaPage
         _values[6].Text = g.Stat(MetaProgress.CoinsEarned).ToString(c);
         _values[7].Text = g.Stat(MetaProgress.CoinsSpent).ToString(c);
         _values[8].Text = PlayTime(g.Stat(MetaProgress.SecondsPlayed));
-        _values[9].Text = string.Create(c, $"{EndlessRun.BestDepth} WON");
+        // the most levels won in one endless run
+        _values[9].Text = EndlessRun.BestDepth == 0 ? "-" : string.Create(c, $"{EndlessRun.BestDepth} WON");
     }
 
     /// <summary>"12 MIN 05 S" under an hour, "3 H 07 MIN" from an hour on.</summary>
