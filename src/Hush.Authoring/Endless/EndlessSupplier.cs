@@ -111,6 +111,16 @@ public sealed class EndlessSupplier : IEndlessLevels, IDisposable
         }
     }
 
-    /// <summary>Stops the proofs under way (the program is closing); the tasks end at their next check.</summary>
-    public void Dispose() => _stop.Cancel();
+    /// <summary>
+    /// Stops the proofs under way (the program is closing) and waits a moment for them to end, so a
+    /// proof's child process is ended with the game rather than left running on its own.
+    /// </summary>
+    public void Dispose()
+    {
+        _stop.Cancel();
+        var running = new List<Task>();
+        foreach (var task in _made.Values) if (!task.IsCompleted) running.Add(task);
+        try { Task.WaitAll(running.ToArray(), TimeSpan.FromSeconds(2)); }
+        catch (AggregateException) { }  // cancelled, as asked
+    }
 }
