@@ -87,7 +87,29 @@ public sealed class EditorController(LevelEditor editor, IProofRunner prover)
         if (prover.TakeResult() is not { } result) return;
         LastProof = result;
         Status = result.Summary;
+        KeepProofRecord(result);
         if (result.Problem?.ObjectPath is string path && editor.Document.Find(path) is { } node) editor.Select(node);
+    }
+
+    /// <summary>
+    /// A proof of the saved file is written beside it, so the USER LEVELS list shows what it found;
+    /// the playable mark stays only while the same bytes are proven again.
+    /// </summary>
+    void KeepProofRecord(ProofResult result)
+    {
+        if (editor.File == null || editor.Dirty || _proofHash != CurrentHash) return;
+        try
+        {
+            // the record speaks for the file's bytes, which are the proven ones only once saved
+            if (!File.Exists(editor.File) || ProofRecord.Hash(File.ReadAllBytes(editor.File)) != _proofHash) return;
+            bool marked = result.Proven && ProofRecord.Load(editor.File) is { Playable: true } old && old.Sha256 == _proofHash;
+            new ProofRecord(_proofHash, result.Proven, result.Summary, marked).Save(editor.File);
+            _playableMarked = marked;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Status = $"{result.Summary}; the proof record cannot be written ({e.Message})";
+        }
     }
 
     public void StartProof()
