@@ -101,7 +101,7 @@ public sealed class EditorController(LevelEditor editor, IProofRunner prover)
         try
         {
             // the record speaks for the file's bytes, which are the proven ones only once saved
-            if (!File.Exists(editor.File) || ProofRecord.Hash(File.ReadAllBytes(editor.File)) != _proofHash) return;
+            if (!FileHolds(_proofHash)) return;
             bool marked = result.Proven && ProofRecord.Load(editor.File) is { Playable: true } old && old.Sha256 == _proofHash;
             new ProofRecord(_proofHash, result.Proven, result.Summary, marked).Save(editor.File);
             _playableMarked = marked;
@@ -111,6 +111,8 @@ public sealed class EditorController(LevelEditor editor, IProofRunner prover)
             Status = $"{result.Summary}; the proof record cannot be written ({e.Message})";
         }
     }
+
+    bool FileHolds(string hash) => editor.File != null && File.Exists(editor.File) && ProofRecord.Hash(File.ReadAllBytes(editor.File)) == hash;
 
     public void StartProof()
     {
@@ -228,7 +230,8 @@ public sealed class EditorController(LevelEditor editor, IProofRunner prover)
         if (editor.File == null) return;
         try
         {
-            if (editor.Dirty) editor.Save();
+            // a file opened as written by hand holds other bytes than the editor writes: save those proven
+            if (editor.Dirty || !FileHolds(CurrentHash)) editor.Save();
             new ProofRecord(CurrentHash, true, LastProof!.Summary, true).Save(editor.File);
             _playableMarked = true;
             Status = $"{editor.File}: marked playable";
