@@ -112,6 +112,19 @@ public sealed class UserLevelsTests : IDisposable
     }
 
     [Fact]
+    public void The_EDITOR_entry_is_there_only_with_the_programs_hook_and_opens_the_editor()
+    {
+        int opened = 0;
+        UserLevelRun.OpenEditor = () => opened++;
+        using var host = AutoplayRunner.StartWorld(level: 0, new AutoplayOptions(), _data);
+        var map = MetaScreens.Instance!.Map;
+        MetaScreens.Instance.Open(map);
+        Assert.DoesNotContain(map.Buttons, b => b.Entity.Name == "USER LEVELS");  // no list registered
+        map.Buttons.Single(b => b.Entity.Name == "EDITOR").Click();
+        Assert.Equal(1, opened);
+    }
+
+    [Fact]
     public void The_editor_keeps_the_proof_of_the_saved_file_for_the_list()
     {
         string file = Level("Copy", File.ReadAllText(ShippedFirst));
