@@ -85,8 +85,8 @@ public sealed class UserLevelsTests : IDisposable
         Assert.Same(meta.UserLevels, meta.OpenPage);
         var rows = meta.UserLevels.Buttons.Where(b => b.Entity.Name.StartsWith("Row_", StringComparison.Ordinal) && b.Entity.ActiveInHierarchy).ToList();
         Assert.Equal(UserLevelsPage.RowsPerPage, rows.Count);
-        // sorted: Damaged, Edited, Failed, Good, Hostile; only Good can be picked
-        Assert.Equal([false, false, false, true, false], rows.Select(r => r.Interactable));
+        // sorted: Damaged, Edited, Failed, Good on the first page; only Good can be picked
+        Assert.Equal([false, false, false, true], rows.Select(r => r.Interactable));
         Assert.Equal("PLAYABLE", rows[3].Transform.Find("State")!.Entity.GetComponent<UIText>()!.Text);
 
         // a row that is not playable does nothing, and neither does asking for it directly

@@ -56,12 +56,17 @@ internal sealed class UITestBackend(UIAssets assets, string folder) : IHostBacke
             case "stats": meta.Open(meta.Stats); break;
             case "map-entries":
                 // the map as play shows it, with the user levels and the editor (two rows of entries)
-                UserLevelRun.Levels ??= new UITestUserLevels();
                 meta.Map.AddEntry("USER LEVELS", MetaUI.Blue, () => meta.Open(meta.UserLevels));
                 meta.Map.AddEntry("EDITOR", MetaUI.Blue, () => { });
                 meta.Open(meta.Map);
                 break;
-            case "user-levels": meta.Open(meta.UserLevels); break;
+            case "user-levels":
+                // the page reads its list as it opens; the fixture is not left behind for anything else
+                var kept = UserLevelRun.Levels;
+                UserLevelRun.Levels = new UITestUserLevels();
+                try { meta.Open(meta.UserLevels); }
+                finally { UserLevelRun.Levels = kept; }
+                break;
             case "pause":
                 meta.Close();
                 pause.Pause();

@@ -1,16 +1,17 @@
 using System.Globalization;
 
 /// <summary>
-/// USER LEVELS, a page of the level map: the player's own levels, five to a page, each with what
+/// USER LEVELS, a page of the level map: the player's own levels, four to a page, each with what
 /// its proof found (the bot's time and coins, the first problem, never proven, or why the file is
 /// broken) and whether it is playable. A playable level's row plays it; the others are shown dimmed
 /// and cannot be picked. PREV and NEXT turn the pages, BACK goes to the map.
 /// </summary>
 public sealed class UserLevelsPage : MetaPage
 {
-    public const int RowsPerPage = 5;
-    const float RowW = 900, RowH = 142, RowGap = 14, NameSize = 44, StateSize = 38, DetailSize = 34, TextW = RowW - 48;
-    const int NameChars = 22, DetailLines = 2;
+    public const int RowsPerPage = 4;
+    // every text at least 42 units: 9 px at 320x240
+    const float RowW = 900, RowH = 164, RowGap = 16, NameSize = 44, StateSize = 42, DetailSize = 42, TextW = RowW - 48;
+    const int NameChars = 18, DetailLines = 2;
 
     readonly Row[] _rows = new Row[RowsPerPage];
     readonly UIText _note, _pageText;
@@ -30,7 +31,7 @@ public sealed class UserLevelsPage : MetaPage
         MetaUI.Image(Root.GetComponent<UIRect>()!, UISprite.None, MetaUI.Dim, raycast: true);
         var box = MetaUI.Rect(Root, "Box", MetaUI.V(0.5f, 0.5f), Vector2.Zero, MetaUI.V(1080, 1080)).Entity;
         MetaUI.Label(box, "Title", MetaUI.V(0.5f, 1), MetaUI.V(0, -60), MetaUI.V(800, 90), "USER LEVELS", 72);
-        _pageText = MetaUI.Label(box, "Page", MetaUI.V(0.5f, 1), MetaUI.V(390, -60), MetaUI.V(180, 60), "", 38, TextAlignment.MiddleRight, MetaUI.Muted);
+        _pageText = MetaUI.Label(box, "Page", MetaUI.V(0.5f, 1), MetaUI.V(390, -60), MetaUI.V(180, 60), "", 42, TextAlignment.MiddleRight, MetaUI.Muted);
         float top = 540 - 130 - RowH / 2;
         for (int i = 0; i < RowsPerPage; i++)
         {
@@ -40,9 +41,9 @@ public sealed class UserLevelsPage : MetaPage
                 () => Pick(index));
             MetaUI.SetLabel(row.Button, "");
             var e = row.Button.Entity;
-            row.Name = MetaUI.Label(e, "Name", MetaUI.V(0.5f, 0.5f), MetaUI.V(-TextW / 2 + 250, 38), MetaUI.V(500, 56), "", NameSize, TextAlignment.MiddleLeft);
-            row.State = MetaUI.Label(e, "State", MetaUI.V(0.5f, 0.5f), MetaUI.V(TextW / 2 - 170, 38), MetaUI.V(340, 56), "", StateSize, TextAlignment.MiddleRight);
-            row.Detail = MetaUI.Label(e, "Detail", MetaUI.V(0.5f, 0.5f), MetaUI.V(0, -28), MetaUI.V(TextW, 80), "", DetailSize, TextAlignment.MiddleLeft, MetaUI.Muted);
+            row.Name = MetaUI.Label(e, "Name", MetaUI.V(0.5f, 0.5f), MetaUI.V(-TextW / 2 + 250, 46), MetaUI.V(500, 56), "", NameSize, TextAlignment.MiddleLeft);
+            row.State = MetaUI.Label(e, "State", MetaUI.V(0.5f, 0.5f), MetaUI.V(TextW / 2 - 170, 46), MetaUI.V(340, 56), "", StateSize, TextAlignment.MiddleRight);
+            row.Detail = MetaUI.Label(e, "Detail", MetaUI.V(0.5f, 0.5f), MetaUI.V(0, -30), MetaUI.V(TextW, 96), "", DetailSize, TextAlignment.MiddleLeft, MetaUI.Muted);
             _rows[i] = row;
             AddButton(row.Button);
         }
