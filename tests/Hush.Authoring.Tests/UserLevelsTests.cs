@@ -96,7 +96,11 @@ public sealed class UserLevelsTests : IDisposable
         Assert.False(UserLevelRun.Active);
 
         int level = Saves.Level, location = Saves.Location, coins = Saves.Coins;
-        rows[3].Click();
+        // by keys: the highlight starts on the first row that can be picked, Enter plays it
+        Assert.Same(rows[3], meta.Focused);
+        host.World.Input.SetKey(Key.Enter, true);
+        host.Step();
+        host.World.Input.SetKey(Key.Enter, false);
         host.Step();
         Assert.True(UserLevelRun.Active);
         Assert.False(meta.IsOpen);
