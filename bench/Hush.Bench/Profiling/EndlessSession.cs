@@ -33,7 +33,7 @@ public static class EndlessSession
         }
 
         string data = Directory.CreateTempSubdirectory("hush-endless-bench-").FullName;
-        using var supplier = new EndlessSupplier(new ChildProcessProver(program), ThemeColours.Load(AssetDatabase.DefaultRoot), Path.Combine(data, "endless"));
+        using var supplier = new EndlessSupplier(new ChildProcessLevelProver(program), ThemeColours.Load(AssetDatabase.DefaultRoot), Path.Combine(data, "endless"));
         EndlessRun.Levels = supplier;
         var c = CultureInfo.InvariantCulture;
         var waits = new List<double>();

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using Hush.Authoring;
 
 namespace Hush.Desktop.Editor;
@@ -32,12 +31,13 @@ internal sealed class ChildProcessProver : IProofRunner
         if (Running) return;
         string file = Path.Combine(Path.GetTempPath(), $"hush-prove-{Guid.NewGuid():N}.json");
         File.WriteAllBytes(file, document.ToBytes());
-        var psi = new ProcessStartInfo(Environment.ProcessPath!)
+        string program = ThisProgram.Path;
+        bool dll = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var psi = new ProcessStartInfo(dll ? "dotnet" : program)
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, CreateNoWindow = true,
         };
-        // under "dotnet Hush.Desktop.dll" the process is the dotnet host: name the program to it
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
+        if (dll) psi.ArgumentList.Add(program);
         psi.ArgumentList.Add("--prove");
         psi.ArgumentList.Add(file);
         var p = new Process { StartInfo = psi, EnableRaisingEvents = true };

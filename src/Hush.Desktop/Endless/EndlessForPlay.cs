@@ -27,17 +27,9 @@ public static class EndlessForPlay
         }
         // a second instance on a held folder keeps its run's levels in memory, as it does its progress
         string? kept = options.SharedDataFolder ? null : Path.Combine(dataFolder, FolderName);
-        var supplier = new EndlessSupplier(new ChildProcessProver(ThisProgram()), themes, kept);
+        var supplier = new EndlessSupplier(new ChildProcessLevelProver(ThisProgram.Path), themes, kept);
         EndlessRun.Levels = supplier;
         return new Registration(supplier);
-    }
-
-    // started as "dotnet Hush.Desktop.dll" the process is dotnet itself: the child is started from the .dll
-    static string ThisProgram()
-    {
-        string? self = Environment.ProcessPath;
-        bool host = self == null || Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
-        return host ? typeof(Program).Assembly.Location : self!;
     }
 
     sealed class Registration(EndlessSupplier supplier) : IDisposable

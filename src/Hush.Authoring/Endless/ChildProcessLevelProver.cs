@@ -11,12 +11,15 @@ namespace Hush.Authoring.Endless;
 /// its last line is the reason.
 /// </summary>
 /// <param name="program">the program to start: its executable, or its .dll (started with dotnet)</param>
-public sealed class ChildProcessProver(string program) : IGeneratedLevelProver
+public sealed class ChildProcessLevelProver(string program) : IGeneratedLevelProver
 {
     public string? Prove(GeneratedLevel level, CancellationToken cancel)
     {
         var start = StartInfo(level);
         using var child = Process.Start(start) ?? throw new InvalidOperationException("the proof process did not start");
+        // the player's frames come first: the proof shares the cores with the game being played
+        try { child.PriorityClass = ProcessPriorityClass.BelowNormal; }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or PlatformNotSupportedException) { }
         var output = child.StandardOutput.ReadToEndAsync(cancel);
         var errors = child.StandardError.ReadToEndAsync(cancel);
         try
