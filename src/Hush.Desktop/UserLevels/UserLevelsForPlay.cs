@@ -23,10 +23,11 @@ public static class UserLevelsForPlay
 
     static void OpenEditor(string dataFolder)
     {
-        var psi = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false };
+        string program = ThisProgram.Path;
+        bool dll = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
         // under "dotnet Hush.Desktop.dll" the process is the dotnet host: name the program to it
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            psi.ArgumentList.Add(typeof(Program).Assembly.Location);
+        var psi = new ProcessStartInfo(dll ? Environment.ProcessPath ?? "dotnet" : program) { UseShellExecute = false };
+        if (dll) psi.ArgumentList.Add(program);
         psi.ArgumentList.Add("--editor");
         psi.ArgumentList.Add("--data-dir");
         psi.ArgumentList.Add(dataFolder);
