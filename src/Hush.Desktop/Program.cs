@@ -122,6 +122,7 @@ public static class Program
         using var folderLock = replay == null ? HoldDataFolder(dataFolder) : null;
         if (replay == null && folderLock == null) options = options with { SharedDataFolder = true };
         using var endless = EndlessForPlay.Register(options, dataFolder);
+        using var userLevels = UserLevelsForPlay.Register(options, dataFolder);
         try
         {
             return new DesktopHost(options, dataFolder, replay).Run();

@@ -14,6 +14,9 @@ public sealed class Autosave : IDisposable
     readonly object _gate = new();
     byte[]? _pending;
     Task _writer = Task.CompletedTask;
+    // set and cleared under the gate: a task that has left its loop may not count as done yet, and
+    // bytes posted in that moment would wait for a writer that never comes
+    bool _writing;
     string? _problem;
 
     public Autosave(string levelFile) => _path = PathFor(levelFile);
@@ -28,9 +31,10 @@ public sealed class Autosave : IDisposable
     {
         lock (_gate)
         {
-            bool idle = _pending == null && _writer.IsCompleted;
             _pending = bytes;
-            if (idle) _writer = Task.Run(WriteLoop);
+            if (_writing) return;
+            _writing = true;
+            _writer = Task.Run(WriteLoop);
         }
     }
 
@@ -43,7 +47,11 @@ public sealed class Autosave : IDisposable
             {
                 bytes = _pending;
                 _pending = null;
-                if (bytes == null) return;
+                if (bytes == null)
+                {
+                    _writing = false;
+                    return;
+                }
             }
             try
             {
@@ -65,7 +73,7 @@ public sealed class Autosave : IDisposable
             Task t;
             lock (_gate)
             {
-                if (_pending == null && _writer.IsCompleted) return;
+                if (!_writing) return;
                 t = _writer;
             }
             t.Wait();

@@ -87,8 +87,32 @@ public sealed class EditorController(LevelEditor editor, IProofRunner prover)
         if (prover.TakeResult() is not { } result) return;
         LastProof = result;
         Status = result.Summary;
+        KeepProofRecord(result);
         if (result.Problem?.ObjectPath is string path && editor.Document.Find(path) is { } node) editor.Select(node);
     }
+
+    /// <summary>
+    /// A proof of the saved file is written beside it, so the USER LEVELS list shows what it found;
+    /// the playable mark stays only while the same bytes are proven again.
+    /// </summary>
+    void KeepProofRecord(ProofResult result)
+    {
+        if (editor.File == null || editor.Dirty || _proofHash != CurrentHash) return;
+        try
+        {
+            // the record speaks for the file's bytes, which are the proven ones only once saved
+            if (!FileHolds(_proofHash)) return;
+            bool marked = result.Proven && ProofRecord.Load(editor.File) is { Playable: true } old && old.Sha256 == _proofHash;
+            new ProofRecord(_proofHash, result.Proven, result.Summary, marked).Save(editor.File);
+            _playableMarked = marked;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Status = $"{result.Summary}; the proof record cannot be written ({e.Message})";
+        }
+    }
+
+    bool FileHolds(string hash) => editor.File != null && File.Exists(editor.File) && ProofRecord.Hash(File.ReadAllBytes(editor.File)) == hash;
 
     public void StartProof()
     {
@@ -206,7 +230,8 @@ public sealed class EditorController(LevelEditor editor, IProofRunner prover)
         if (editor.File == null) return;
         try
         {
-            if (editor.Dirty) editor.Save();
+            // a file opened as written by hand holds other bytes than the editor writes: save those proven
+            if (editor.Dirty || !FileHolds(CurrentHash)) editor.Save();
             new ProofRecord(CurrentHash, true, LastProof!.Summary, true).Save(editor.File);
             _playableMarked = true;
             Status = $"{editor.File}: marked playable";

@@ -4,7 +4,8 @@ namespace Hush.Desktop.UI;
 
 /// <summary>
 /// --ui-test: after the scene has settled, shows each screen of the UI in turn (the level menu, the
-/// level map, its shop and statistics pages, the pause menu, its settings in both palettes, the
+/// level map, its shop and statistics pages, the map with the USER LEVELS and EDITOR entries and
+/// the user levels page (a fixture list), the pause menu, its settings in both palettes, the
 /// level-complete window with one, two and three stars and the level-failed window), saves a
 /// screenshot of each as ui-WxH-NAME.png and checks it with UILayoutCheck and for a blank
 /// picture. The windows are only switched on for their look; no level is completed or failed.
@@ -15,7 +16,7 @@ internal sealed class UITestBackend(UIAssets assets, string folder) : IHostBacke
     const int FramesPerScreen = 10;
 
     internal static readonly string[] Screens =
-        ["menu", "map", "shop", "stats", "pause", "settings", "palette", "complete-1", "complete-2", "complete-3", "fail", "hint"];
+        ["menu", "map", "shop", "stats", "map-entries", "user-levels", "pause", "settings", "palette", "complete-1", "complete-2", "complete-3", "fail", "hint"];
 
     // the complete window lights its stars one after another; give them time
     static int FramesFor(string screen) => screen.StartsWith("complete", StringComparison.Ordinal) ? 100 : FramesPerScreen;
@@ -53,6 +54,19 @@ internal sealed class UITestBackend(UIAssets assets, string folder) : IHostBacke
                 meta.Shop.Show(ShopItem.Kinds.Hat, 1);  // an item tried on in the preview
                 break;
             case "stats": meta.Open(meta.Stats); break;
+            case "map-entries":
+                // the map as play shows it, with the user levels and the editor (two rows of entries)
+                meta.Map.AddEntry("USER LEVELS", MetaUI.Blue, () => meta.Open(meta.UserLevels));
+                meta.Map.AddEntry("EDITOR", MetaUI.Blue, () => { });
+                meta.Open(meta.Map);
+                break;
+            case "user-levels":
+                // the page reads its list as it opens; the fixture is not left behind for anything else
+                var kept = UserLevelRun.Levels;
+                UserLevelRun.Levels = new UITestUserLevels();
+                try { meta.Open(meta.UserLevels); }
+                finally { UserLevelRun.Levels = kept; }
+                break;
             case "pause":
                 meta.Close();
                 pause.Pause();

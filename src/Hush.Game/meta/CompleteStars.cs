@@ -41,7 +41,7 @@ public sealed class CompleteStars : Behaviour
             _stars[i].Transform.LocalScale = _scales[i];
         }
         if (game.IsAlive()) _lines.Show(game!.Goal(game.Template), game.LastStars);
-        if (LevelReplay.Active)
+        if (LevelReplay.Active || UserLevelRun.Active)
         {
             var reward = Transform.Find("Panel/Reward/Value")?.Entity.GetComponent<UIText>();
             if (reward != null) reward.Text = "+0";

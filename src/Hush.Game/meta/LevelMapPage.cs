@@ -56,7 +56,9 @@ public sealed class LevelMapPage : MetaPage
         _note = MetaUI.Label(box, "Note", MetaUI.V(0.5f, 0.5f), MetaUI.V(0, gridBottom - 45), MetaUI.V(1000, 56), "", 42, color: MetaUI.Muted);
         _entryRow = MetaUI.Rect(box, "Entries", MetaUI.V(0.5f, 0.5f), MetaUI.V(0, gridBottom - 90 - EntryH / 2), MetaUI.V(RowWidth, EntryH)).Entity;
 
-        if (EndlessRun.Available) AddEntry("ENDLESS", MetaUI.Blue, () => { Screens.Close(); EndlessRun.Enter(); });
+        if (EndlessRun.Available) AddEntry("ENDLESS", MetaUI.Blue, () => { Screens.Close(); UserLevelRun.Leave(); EndlessRun.Enter(); });
+        if (UserLevelRun.Available) AddEntry("USER LEVELS", MetaUI.Blue, () => Screens.Open(Screens.UserLevels));
+        if (UserLevelRun.OpenEditor != null) AddEntry("EDITOR", MetaUI.Blue, () => UserLevelRun.OpenEditor?.Invoke());
         AddEntry("SHOP", MetaUI.Blue, () => Screens.Open(Screens.Shop));
         AddEntry("STATS", MetaUI.Blue, () => Screens.Open(Screens.Stats));
         AddEntry("BACK", MetaUI.Grey, Screens.Close);
@@ -115,6 +117,7 @@ public sealed class LevelMapPage : MetaPage
         if (!Game.Progress.IsOpen(template, Game.LevelCount)) return;
         Screens.Close();
         EndlessRun.Leave();
+        UserLevelRun.Leave();
         LevelReplay.Play(template);
     }
 

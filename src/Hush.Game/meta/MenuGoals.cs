@@ -21,7 +21,8 @@ public sealed class MenuGoals : Behaviour
     {
         var game = MetaGame.Instance;
         if (_lines == null || !game.IsAlive()) return;
-        int template = LevelReplay.TemplateToLoad;
-        _lines.Show(game!.Goal(template), game.Progress.BestStars(template));
+        // a user level has the default objectives and no stars of its own
+        int template = UserLevelRun.Active ? -1 : LevelReplay.TemplateToLoad;
+        _lines.Show(game!.Goal(template), template >= 0 ? game.Progress.BestStars(template) : 0);
     }
 }

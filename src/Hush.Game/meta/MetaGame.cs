@@ -127,7 +127,8 @@ public sealed class MetaGame : Singleton<MetaGame>
         Template = -1;
         if (level == null) return;
         string name = level.Name;
-        if (name.StartsWith("Level_", StringComparison.Ordinal)
+        // a user level copied from a shipped one keeps its root's name, yet earns that level no stars
+        if (!UserLevelRun.Active && name.StartsWith("Level_", StringComparison.Ordinal)
             && int.TryParse(name.AsSpan(6), NumberStyles.None, CultureInfo.InvariantCulture, out int n)) Template = n;
         level.Entity.GetComponentsInChildren(includeInactive: false, _startLoot);
         DressPlayer();

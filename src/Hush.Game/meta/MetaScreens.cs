@@ -16,6 +16,7 @@ public sealed class MetaScreens : Singleton<MetaScreens>
     public LevelMapPage Map { get; private set; } = null!;
     public ShopPage Shop { get; private set; } = null!;
     public StatsPage Stats { get; private set; } = null!;
+    public UserLevelsPage UserLevels { get; private set; } = null!;
     public UIButton LevelsButton { get; private set; } = null!;
     public MetaPage? OpenPage { get; private set; }
 
@@ -82,6 +83,7 @@ public sealed class MetaScreens : Singleton<MetaScreens>
         Map = new LevelMapPage(this);
         Shop = new ShopPage(this);
         Stats = new StatsPage(this);
+        UserLevels = new UserLevelsPage(this);
         _focus = MetaUI.Rect(root, "Focus", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         MetaUI.Image(_focus, UISprite.RoundedBox, FocusColor);
         _focus.Entity.SetActive(false);

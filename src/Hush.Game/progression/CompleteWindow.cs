@@ -37,9 +37,9 @@ public sealed class CompleteWindow : WindowCore
     /// <summary>The Next button: credits the level reward, advances the progress and loads the next level.</summary>
     public void Next()
     {
-        // A level replayed from the map, or one of an endless run, pays no level reward and leaves the
+        // A level replayed from the map, a user level, or one of an endless run, pays no level reward and leaves the
         // progression where it is.
-        if (EndlessRun.NextOnWin() || LevelReplay.EndOnNext())
+        if (EndlessRun.NextOnWin() || UserLevelRun.EndOnNext() || LevelReplay.EndOnNext())
         {
             Haptics.Light();
             Hide();

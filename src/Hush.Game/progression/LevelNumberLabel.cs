@@ -20,6 +20,7 @@ public sealed class LevelNumberLabel : Behaviour
     {
         _label.Text = EndlessRun.Active
             ? string.Format(CultureInfo.CurrentCulture, "ENDLESS {0}", EndlessRun.ShownNumber)
+            : UserLevelRun.Active ? UserLevelRun.Name.ToUpperInvariant()
             : string.Format(CultureInfo.CurrentCulture, _format, LevelReplay.ShownNumber);
         if (_authoredSize <= 0) _authoredSize = _label.FontSize;
         LabelFit.Fit(_label, _authoredSize);

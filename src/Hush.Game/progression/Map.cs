@@ -31,9 +31,9 @@ public sealed class Map : Singleton<Map>
         previous?.Destroy();
 
         // A level played in place of the numbered ones (proven, or test-played from the editor) comes
-        // first, then an endless run's level, else a replay from the level map; the progression's
+        // first, then an endless run's level, a user level, else a replay from the level map; the progression's
         // Location stays as it is.
-        var template = World.Current.FindSystem<PlayedLevel>()?.Template ?? EndlessRun.Template ?? Find(LevelReplay.TemplateToLoad);
+        var template = World.Current.FindSystem<PlayedLevel>()?.Template ?? EndlessRun.Template ?? UserLevelRun.Template ?? Find(LevelReplay.TemplateToLoad);
         if (template == null)
         {
             int drawn = Rand.Range(_levelRange.X, _levelRange.Y);

@@ -30,6 +30,7 @@ public sealed class DebugPanel : Singleton<DebugPanel>
         if (!TryReadNumber(out int n)) return;
         Saves.Location = n;
         Saves.Level = n;
+        UserLevelRun.Leave();
         LevelReplay.Stop();   // the jump goes to the level entered, not to a replay under way
         Map.Instance!.LoadLevel();
         Close();
