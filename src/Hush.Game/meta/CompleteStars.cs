@@ -41,7 +41,8 @@ public sealed class CompleteStars : Behaviour
             _stars[i].Transform.LocalScale = _scales[i];
         }
         if (game.IsAlive()) _lines.Show(game!.Goal(game.Template), game.LastStars);
-        if (LevelReplay.Active || UserLevelRun.Active)
+        // none of these pays a level reward at Next
+        if (LevelReplay.Active || UserLevelRun.Active || EndlessRun.Active)
         {
             var reward = Transform.Find("Panel/Reward/Value")?.Entity.GetComponent<UIText>();
             if (reward != null) reward.Text = "+0";

@@ -21,8 +21,8 @@ public sealed class MenuGoals : Behaviour
     {
         var game = MetaGame.Instance;
         if (_lines == null || !game.IsAlive()) return;
-        // a user level has the default objectives and no stars of its own
-        int template = UserLevelRun.Active ? -1 : LevelReplay.TemplateToLoad;
+        // a user level or an endless one has the default objectives and no stars of its own
+        int template = UserLevelRun.Active || EndlessRun.Active ? -1 : LevelReplay.TemplateToLoad;
         _lines.Show(game!.Goal(template), template >= 0 ? game.Progress.BestStars(template) : 0);
     }
 }
