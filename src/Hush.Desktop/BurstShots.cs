@@ -24,6 +24,7 @@ internal sealed class BurstShots(string folder) : IHostBackend
     readonly List<RadarView> _cameras = new();
     string? _kind;
     int _frame, _tail, _paletteFrames = -1;
+    bool _standardFirst;
 
     public void Init(World world) => Directory.CreateDirectory(folder);
     public void BeforeTick(World world) { }
@@ -52,9 +53,9 @@ internal sealed class BurstShots(string folder) : IHostBackend
     /// <summary>Four frames in the palette in use, a switch, two frames to settle, four in the other, and back.</summary>
     void PaletteBurst()
     {
-        bool standardFirst = VisionPalette.Current == VisionPalette.Kind.Standard;
-        string first = standardFirst ? "camera-standard" : "camera-colourblind", second = standardFirst ? "camera-colourblind" : "camera-standard";
         int f = _paletteFrames++;
+        if (f == 0) _standardFirst = VisionPalette.Current == VisionPalette.Kind.Standard;
+        string first = _standardFirst ? "camera-standard" : "camera-colourblind", second = _standardFirst ? "camera-colourblind" : "camera-standard";
         if (f < 4) Save(first, f);
         else if (f == 4) VisionPalette.Switch();
         else if (f >= 6 && f < 10) Save(second, f - 6);

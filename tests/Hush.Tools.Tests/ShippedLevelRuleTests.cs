@@ -23,7 +23,7 @@ public sealed class ShippedLevelRuleTests
         { 4, "Warehouse", 8, 3, 1 },
         { 5, "Warehouse", 9, 3, 0 },
         { 6, "NightBase", 10, 3, 0 },
-        { 7, "Yard", 6, 2, 0 },
+        { 7, "Yard", 9, 2, 0 },
         { 8, "Warehouse", 11, 3, 0 },
         { 9, "Yard", 8, 3, 0 },
         { 10, "NightBase", 7, 4, 0 },

@@ -174,7 +174,7 @@ public sealed class LevelDesignTests
         route.KillFromBehind("Soldier_1");
         // the row posted before the gem case faces it: its barrel is lit from behind the row
         route.Light("Post_Barrel");
-        route.Go(-3, 5);
+        route.Go(-8.7f, 3f);  // straight back south, clear of the crates
         route.WaitUntil("the barrel clears the post", () => route.Run.Level.AllEnemies.Count == 0, 15);
         route.Take("GemCase");
         route.Finish();

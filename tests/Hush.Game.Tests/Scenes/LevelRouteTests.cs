@@ -61,7 +61,8 @@ public sealed class LevelRouteTests
         r.WaitForBack("Soldier_1", West, minAlong: 0.5f, maxAlong: 3f, seconds: 60);
         r.KillFromBehind("Soldier_1");
         r.Go(-1.5f, 6.8f);
-        r.WaitForBack("Soldier_2", East, minAlong: 0.5f, maxAlong: 3f, seconds: 60);
+        // taken early on its way east, so the chase ends short of the bell before the north-east post
+        r.WaitForBack("Soldier_2", East, minAlong: -2.5f, maxAlong: -0.5f, seconds: 60);
         r.KillFromBehind("Soldier_2");
         // the corner guards are awaited in the bushes beside their beats and followed as they walk north
         r.Go(-4.0f, 9.0f);
@@ -74,6 +75,12 @@ public sealed class LevelRouteTests
         r.Go(4.0f, 10.6f);
         r.WaitForBack("Soldier_3", North, minAlong: 11f, maxAlong: 12f, seconds: 60);
         r.KillFromBehind("Soldier_3");
+        // the row posted before the gold faces it, a bell on the way up to it: the barrel behind the
+        // row is lit from beside the bell, out of its reach; first a step west, off the row's end
+        r.Go(5.5f, 13.2f);
+        r.Light("Post_Barrel");
+        r.Go(2f, 9.8f);
+        r.WaitUntil("the barrel clears the post", () => r.Run.Level.AllEnemies.Count == 0, 15);
         r.Take("GoldBars");
         r.Finish();
     }
