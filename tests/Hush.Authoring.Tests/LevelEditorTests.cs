@@ -178,5 +178,12 @@ public sealed class LevelEditorTests : IDisposable
         Assert.False(File.Exists(Autosave.PathFor(file)));
         LevelEditor.Open(file, out note);
         Assert.Equal($"{file}: opened", note);
+
+        // a new level closed unsaved and untouched is kept too
+        string fresh = Path.Combine(_folder, "Fresh.json");
+        LevelEditor.Open(fresh, out _).Close();
+        Assert.False(File.Exists(fresh));
+        LevelEditor.Open(fresh, out note);
+        Assert.Equal($"{fresh}: restored the work the autosave kept", note);
     }
 }

@@ -61,8 +61,12 @@ public sealed partial class LevelEditor
     /// <summary>The autosave beside the file, for a test or a clean close to wait on.</summary>
     public Autosave? AutosaveWriter => _autosave;
 
-    /// <summary>Ends editing without saving: the autosave stays on disk with the last change.</summary>
-    public void Close() => _autosave?.Flush();
+    /// <summary>Ends editing without saving: unsaved work (a new level too) stays on disk in the autosave.</summary>
+    public void Close()
+    {
+        if (Dirty) _autosave?.Post(Document.ToBytes());
+        _autosave?.Flush();
+    }
 
     public LevelDocument Document { get; private set; }
     /// <summary>Where the level is saved; its autosave sits beside it.</summary>
