@@ -38,21 +38,7 @@ public sealed class ChildProcessLevelProver(string program) : IGeneratedLevelPro
         return last.Length > 0 ? last : $"the proof process ended with code {child.ExitCode}";
     }
 
-    ProcessStartInfo StartInfo(GeneratedLevel level)
-    {
-        bool dll = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
-        var start = new ProcessStartInfo(dll ? "dotnet" : program)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            CreateNoWindow = true,
-        };
-        if (dll) start.ArgumentList.Add(program);
-        start.ArgumentList.Add("--prove-generated");
-        start.ArgumentList.Add(level.Seed.ToString(CultureInfo.InvariantCulture));
-        start.ArgumentList.Add("--difficulty");
-        start.ArgumentList.Add(level.Difficulty.ToString("R", CultureInfo.InvariantCulture));
-        return start;
-    }
+    ProcessStartInfo StartInfo(GeneratedLevel level) => ProgramStart.For(program,
+        "--prove-generated", level.Seed.ToString(CultureInfo.InvariantCulture),
+        "--difficulty", level.Difficulty.ToString("R", CultureInfo.InvariantCulture));
 }

@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using Hush.Authoring.Endless;
+
 namespace Hush.Desktop;
 
 /// <summary>
@@ -17,4 +20,7 @@ internal static class ThisProgram
             return host ? System.IO.Path.Combine(AppContext.BaseDirectory, "Hush.Desktop.dll") : self!;
         }
     }
+
+    /// <summary>A start of this program with these arguments (output read back, no window, no shell).</summary>
+    public static ProcessStartInfo StartInfo(params string[] arguments) => ProgramStart.For(Path, arguments);
 }

@@ -31,15 +31,7 @@ internal sealed class ChildProcessProver : IProofRunner
         if (Running) return;
         string file = Path.Combine(Path.GetTempPath(), $"hush-prove-{Guid.NewGuid():N}.json");
         File.WriteAllBytes(file, document.ToBytes());
-        string program = ThisProgram.Path;
-        bool dll = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
-        var psi = new ProcessStartInfo(dll ? "dotnet" : program)
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, CreateNoWindow = true,
-        };
-        if (dll) psi.ArgumentList.Add(program);
-        psi.ArgumentList.Add("--prove");
-        psi.ArgumentList.Add(file);
+        var psi = ThisProgram.StartInfo("--prove", file);
         var p = new Process { StartInfo = psi, EnableRaisingEvents = true };
         lock (_gate)
         {

@@ -49,13 +49,11 @@ internal static class DesktopEntry
     /// <summary>The command line that starts this program: the published executable, or the host and the program's DLL.</summary>
     static string[] Command()
     {
-        string process = Environment.ProcessPath ?? "";
-        if (Path.GetFileNameWithoutExtension(process) == "dotnet")
-            return [process, Path.Combine(AppContext.BaseDirectory, "Hush.Desktop.dll")];
-        return [process];
+        var start = ThisProgram.StartInfo();
+        return [start.FileName, .. start.ArgumentList];
     }
 
-    /// <summary>The entry's text; each argument of Exec quoted as the specification asks.</summary>
+    /// <summary>The entry's text; each argument of Exec in double quotes, as desktop entry files quote them.</summary>
     internal static string Text(IReadOnlyList<string> command, string iconPath)
     {
         var exec = new StringBuilder();

@@ -23,14 +23,10 @@ public static class UserLevelsForPlay
 
     static void OpenEditor(string dataFolder)
     {
-        string program = ThisProgram.Path;
-        bool dll = program.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
-        // under "dotnet Hush.Desktop.dll" the process is the dotnet host: name the program to it
-        var psi = new ProcessStartInfo(dll ? Environment.ProcessPath ?? "dotnet" : program) { UseShellExecute = false };
-        if (dll) psi.ArgumentList.Add(program);
-        psi.ArgumentList.Add("--editor");
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(dataFolder);
+        var psi = ThisProgram.StartInfo("--editor", "--data-dir", dataFolder);
+        // the editor outlives this game: it keeps the terminal's output, nobody here reads it
+        psi.RedirectStandardOutput = psi.RedirectStandardError = false;
+        psi.CreateNoWindow = false;
         try
         {
             using var editor = Process.Start(psi);
