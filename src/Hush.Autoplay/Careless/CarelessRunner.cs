@@ -17,12 +17,12 @@ public sealed class CarelessRunner
     public Hand Hand { get; } = new();
 
     /// <summary>Times an enemy's dial or fan showed it noticing or chasing the character, this level.</summary>
-    public int TimesNoticed { get; private set; }
+    public int TimesNoticed => _notices.Times;
     public string Doing { get; private set; } = "";
 
     readonly SightField _noFans = new();
     readonly RoutePlanner _planner = new();
-    readonly Dictionary<long, bool> _noticing = new();
+    readonly NoticeCounter _notices = new();
     FloorGrid? _grid;
     long _levelId, _target;
     int _frame;
@@ -45,7 +45,7 @@ public sealed class CarelessRunner
         View.Look(world);
         if (View.ScreenSize != _anchoredFor && !Hand.Held) { Hand.ChooseAnchor(world, View); _anchoredFor = View.ScreenSize; }
         if (View.LevelLoaded && View.LevelId != _levelId) StartLevel();
-        CountNotices();
+        _notices.Count(View);
 
         if (View.PauseShown || View.Complete.Shown || View.Fail.Shown || !View.LevelLoaded || View.ShieldDown)
         {
@@ -70,22 +70,10 @@ public sealed class CarelessRunner
     void StartLevel()
     {
         _levelId = View.LevelId;
-        _noticing.Clear();
+        _notices.Reset();
         _grid = FloorGrid.Build(View);
         _noFans.Blank(_grid);
-        TimesNoticed = 0;
         _target = 0;
-    }
-
-    void CountNotices()
-    {
-        foreach (var e in View.Enemies)
-        {
-            bool now = e.Noticing || e.Look == ConeLook.Pursuing;
-            _noticing.TryGetValue(e.Id, out bool before);
-            if (now && !before) TimesNoticed++;
-            _noticing[e.Id] = now;
-        }
     }
 
     void Think()

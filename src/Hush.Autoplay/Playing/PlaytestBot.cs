@@ -22,7 +22,7 @@ public sealed partial class PlaytestBot
     public bool GoOn { get; set; }
 
     /// <summary>Times an enemy's dial or fan showed it noticing or chasing the character, this level.</summary>
-    public int TimesNoticed { get; private set; }
+    public int TimesNoticed => _notices.Times;
     public bool Won => View.Complete.Shown;
     public bool Lost => View.Fail.Shown;
     /// <summary>What the bot is doing, for the window's caption and for debugging.</summary>
@@ -31,7 +31,7 @@ public sealed partial class PlaytestBot
     readonly EnemyTracker _tracker = new();
     readonly SightField _sight = new();
     readonly RoutePlanner _planner = new();
-    readonly Dictionary<long, bool> _noticing = new();
+    readonly NoticeCounter _notices = new();
     FloorGrid? _grid;
     long _levelId;
     int _frame;
@@ -60,7 +60,7 @@ public sealed partial class PlaytestBot
         // a new window size moves the open screen; the finger moves with it while lifted
         if (View.ScreenSize != _anchoredFor && !Hand.Held) { Hand.ChooseAnchor(world, View); _anchoredFor = View.ScreenSize; }
         if (View.LevelLoaded && View.LevelId != _levelId) StartLevel();
-        CountNotices();
+        _notices.Count(View);
 
         if (View.PauseShown)
         {
@@ -95,23 +95,11 @@ public sealed partial class PlaytestBot
     {
         _levelId = View.LevelId;
         _tracker.Clear();
-        _noticing.Clear();
+        _notices.Reset();
         _grid = FloorGrid.Build(View);
-        TimesNoticed = 0;
         _job = Job.None;
         _coinsGivenUp.Clear();
         _coinChased = -1;
-    }
-
-    void CountNotices()
-    {
-        foreach (var e in View.Enemies)
-        {
-            bool now = e.Noticing || e.Look == ConeLook.Pursuing;
-            _noticing.TryGetValue(e.Id, out bool before);
-            if (now && !before) TimesNoticed++;
-            _noticing[e.Id] = now;
-        }
     }
 
     float _now;
