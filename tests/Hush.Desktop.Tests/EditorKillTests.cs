@@ -20,7 +20,7 @@ public partial class EditorKillTests(ITestOutputHelper output)
     [Fact]
     public async Task Work_the_editor_never_saved_comes_back_after_its_process_is_killed()
     {
-        string? xvfb = FindOnPath("xvfb-run");
+        string? xvfb = TestSupport.FindOnPath("xvfb-run");
         if (xvfb == null)
         {
             output.WriteLine("xvfb-run is not installed: the editor needs a virtual screen, so it is not run here");
@@ -68,16 +68,5 @@ public partial class EditorKillTests(ITestOutputHelper output)
             Directory.Delete(data, recursive: true);
             if (edited != null) Directory.Delete(Path.GetDirectoryName(edited)!, recursive: true);
         }
-    }
-
-    static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            string path = Path.Combine(dir, name);
-            if (File.Exists(path)) return path;
-        }
-        return null;
     }
 }

@@ -67,7 +67,7 @@ public class LevelShotsTests(ITestOutputHelper output)
     [Fact]
     public async Task Every_shipped_level_is_pictured_in_play_and_each_picture_shows_the_player_and_the_enemies()
     {
-        string? xvfb = FindOnPath("xvfb-run");
+        string? xvfb = TestSupport.FindOnPath("xvfb-run");
         if (xvfb == null)
         {
             output.WriteLine("xvfb-run is not installed: the pictures need a virtual screen, so they are not taken here");
@@ -117,16 +117,5 @@ public class LevelShotsTests(ITestOutputHelper output)
             Assert.Fail("the program took more than four minutes over the level pictures");
         }
         return (run.ExitCode, await stdout + await stderr);
-    }
-
-    static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0) continue;
-            string path = Path.Combine(dir, name);
-            if (File.Exists(path)) return path;
-        }
-        return null;
     }
 }

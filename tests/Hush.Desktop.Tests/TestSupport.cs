@@ -53,4 +53,16 @@ internal static class TestSupport
         Assert.Equal(0, mk.ExitCode);
         return path;
     }
+
+    /// <summary>The first file of that name in a folder of PATH (xvfb-run for the tests on a virtual screen), or null.</summary>
+    public static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            string path = Path.Combine(dir, name);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
 }
